@@ -1,0 +1,12 @@
+namespace Crossblade.Platform;
+
+/// <summary>Where in the frame a facility runs.</summary>
+public enum FramePhase
+{
+    /// <summary>After start steps, before updates.</summary>
+    BeforeUpdate,
+    /// <summary>After late updates: cameras have followed their targets.</summary>
+    AfterLateUpdate,
+    /// <summary>The physics step and its contact and trigger reports.</summary>
+    Physics,
+}

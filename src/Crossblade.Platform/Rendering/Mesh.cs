@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Crossblade.Platform.Rendering;
+
+/// <summary>
+/// Triangle geometry: positions, normals, texture coordinates and index triples, split into
+/// sub-meshes that each draw with one material of the renderer. <see cref="Version"/> grows on every
+/// change, so the window knows when to upload it again.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public List<Vector3> Positions { get; } = new();
+
+    public List<Vector3> Normals { get; } = new();
+
+    public List<Vector2> TexCoords { get; } = new();
+
+    /// <summary>Index triples per sub-mesh; sub-mesh k draws with material k.</summary>
+    public List<List<int>> SubMeshes { get; } = new() { new List<int>() };
+
+    public int Version { get; private set; }
+
+    public int VertexCount => Positions.Count;
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in SubMeshes) n += s.Count / 3;
+            return n;
+        }
+    }
+
+    /// <summary>Call after changing the lists.</summary>
+    public void MarkChanged() => Version++;
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = Positions[0];
+        var max = Positions[0];
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+}

@@ -1,0 +1,26 @@
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Platform.Rendering;
+
+/// <summary>Draws a mesh at its node's world pose with one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public List<Material> Materials { get; } = new();
+
+    /// <summary>Drawn only while this is on (and the node is active).</summary>
+    public bool Visible { get; set; } = true;
+
+    public bool CastsShadow { get; set; } = true;
+
+    public Material? Material
+    {
+        get => Materials.Count > 0 ? Materials[0] : null;
+        set
+        {
+            Materials.Clear();
+            if (value != null) Materials.Add(value);
+        }
+    }
+}

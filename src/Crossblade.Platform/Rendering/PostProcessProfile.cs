@@ -1,0 +1,16 @@
+namespace Crossblade.Platform.Rendering;
+
+/// <summary>The settings of a post-processing volume.</summary>
+public sealed class PostProcessProfile
+{
+    private readonly ColorGrading _colorGrading = new();
+
+    /// <summary>Looks up the colour-grading settings; false when the profile has none.</summary>
+    public bool TryGetColorGrading(out ColorGrading colorGrading)
+    {
+        colorGrading = _colorGrading;
+        return true;
+    }
+
+    public ColorGrading ColorGrading => _colorGrading;
+}

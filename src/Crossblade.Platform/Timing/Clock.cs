@@ -1,0 +1,37 @@
+namespace Crossblade.Platform.Timing;
+
+/// <summary>
+/// The time of one engine. Game time is scaled time since start; real time ignores the time scale.
+/// All values are in seconds. The clock is advanced once per frame by the engine, before anything reads it.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Scaled duration of the current frame (real frame time × <see cref="TimeScale"/>).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Duration of the current frame, ignoring the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled time since the engine started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Unscaled time since the engine started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Number of frames begun since the engine started; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Global time scale; 0 freezes everything that runs on game time.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    internal void Advance(float realDeltaTime)
+    {
+        if (!(realDeltaTime >= 0f) || float.IsInfinity(realDeltaTime)) realDeltaTime = 0f;
+        float scale = TimeScale < 0f || float.IsNaN(TimeScale) ? 0f : TimeScale;
+        UnscaledDeltaTime = realDeltaTime;
+        DeltaTime = realDeltaTime * scale;
+        Time += DeltaTime;
+        RealTime += realDeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Crossblade.Platform.Timing;
+
+/// <summary>
+/// Turns measured frame times into a whole number of fixed steps, carrying the remainder to the next
+/// frame. Frame times are clamped first so that a stall (a dragged window, a debugger) does not
+/// make the simulation run dozens of steps to catch up.
+/// </summary>
+public sealed class FixedStepAccumulator
+{
+    private double _carry;
+
+    public FixedStepAccumulator(float step, float maxFrameTime)
+    {
+        if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step));
+        Step = step;
+        MaxFrameTime = Math.Max(step, maxFrameTime);
+    }
+
+    public float Step { get; }
+
+    public float MaxFrameTime { get; }
+
+    /// <summary>Adds a measured frame time and returns how many fixed steps to run now.</summary>
+    public int Add(float frameTime)
+    {
+        if (!(frameTime > 0f)) return 0;
+        _carry += Math.Min(frameTime, MaxFrameTime);
+        int steps = (int)Math.Floor((_carry + 1e-9) / Step);
+        _carry -= steps * (double)Step;
+        if (_carry < 0) _carry = 0;
+        return steps;
+    }
+}
