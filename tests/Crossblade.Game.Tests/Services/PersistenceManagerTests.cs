@@ -1,0 +1,164 @@
+using System.Text;
+using Crossblade.Game.Services;
+using Crossblade.Platform;
+using Crossblade.Platform.Diagnostics;
+using Crossblade.Platform.Storage;
+
+namespace Crossblade.Game.Tests.Services;
+
+/// <summary>Progress and settings read and written through a real preferences file.</summary>
+public class PersistenceManagerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-persistence-" + Guid.NewGuid().ToString("N"));
+    private readonly DebugLog _log = new();
+
+    private string PrefsPath => Path.Combine(_folder, "preferences.json");
+
+    /// <summary>A new engine over the preferences file, as a launch of the game makes one.</summary>
+    private JsonPreferenceStore Launch()
+    {
+        var store = new JsonPreferenceStore(PrefsPath, _log);
+        _ = new Engine(new EngineOptions { Log = _log, Preferences = store });
+        return store;
+    }
+
+    private void WriteFile(string text)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsPath, text);
+    }
+
+    [Fact]
+    public void A_fresh_installation_has_no_money_level_one_sound_off_and_haptics_on()
+    {
+        Launch();
+        Assert.Equal(0, PersistenceManager.GetMoney());
+        Assert.Equal(1, PersistenceManager.GetCurrentLevel());
+        Assert.False(PersistenceManager.GetMusic());
+        Assert.False(PersistenceManager.GetSFX());
+        Assert.True(PersistenceManager.GetHaptic());
+        Assert.False(File.Exists(PrefsPath)); // reading never writes
+    }
+
+    public static TheoryData<string, int, string> StoredValues => new()
+    {
+        // key, integer found in the file, what the game reads
+        { "Level", 0, "1" },
+        { "Level", 5, "5" },
+        { "Level", -3, "-3" },
+        { "Money", 250, "250" },
+        { "Music", 1, "True" },
+        { "Music", 2, "False" },
+        { "Music", -1, "False" },
+        { "SFX", 1, "True" },
+        { "SFX", 2, "False" },
+        { "Haptic", 0, "True" },
+        { "Haptic", 1, "False" },
+        { "Haptic", 2, "False" },
+        { "Haptic", -1, "False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void Values_in_the_file_read_as_the_game_expects(string key, int stored, string expected)
+    {
+        WriteFile($"{{ \"{key}\": {stored} }}");
+        Launch();
+        string read = key switch
+        {
+            "Level" => PersistenceManager.GetCurrentLevel().ToString(),
+            "Money" => PersistenceManager.GetMoney().ToString(),
+            "Music" => PersistenceManager.GetMusic().ToString(),
+            "SFX" => PersistenceManager.GetSFX().ToString(),
+            "Haptic" => PersistenceManager.GetHaptic().ToString(),
+            _ => throw new ArgumentOutOfRangeException(nameof(key)),
+        };
+        Assert.Equal(expected, read);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Saved_values_are_stored_as_documented_and_read_back_after_a_relaunch()
+    {
+        var first = Launch();
+        PersistenceManager.SaveMoney(120);
+        PersistenceManager.SaveCurrentLevel(7);
+        PersistenceManager.SaveSFX(true);
+        PersistenceManager.SaveHaptic(false);
+        Assert.Equal(1, first.GetInt("Haptic")); // stored inverted
+        PersistenceManager.SaveMusic(!PersistenceManager.GetMusic());
+        Assert.Equal(1, first.GetInt("Music"));
+        PersistenceManager.SaveMusic(!PersistenceManager.GetMusic());
+        Assert.Equal(0, first.GetInt("Music"));
+
+        var second = Launch();
+        Assert.NotSame(first, second);
+        Assert.Equal(120, PersistenceManager.GetMoney());
+        Assert.Equal(7, PersistenceManager.GetCurrentLevel());
+        Assert.False(PersistenceManager.GetMusic());
+        Assert.True(PersistenceManager.GetSFX());
+        Assert.False(PersistenceManager.GetHaptic());
+        PersistenceManager.SaveHaptic(true);
+        Assert.Equal(0, second.GetInt("Haptic"));
+
+        Launch();
+        Assert.True(PersistenceManager.GetHaptic());
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "cut short", Encoding.UTF8.GetBytes("{ \"Money\": 120, \"Level\": ") },
+        { "empty", Array.Empty<byte>() },
+        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "a fraction", Encoding.UTF8.GetBytes("{ \"Money\": 1.5 }") },
+        { "a string", Encoding.UTF8.GetBytes("{ \"Level\": \"three\" }") },
+        { "too large for an int", Encoding.UTF8.GetBytes("{ \"Money\": 3000000000 }") },
+        { "not text", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_game_starts_from_defaults(string what, byte[] bytes)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(PrefsPath, bytes);
+        var store = Launch();
+
+        Assert.Equal(0, PersistenceManager.GetMoney());
+        Assert.Equal(1, PersistenceManager.GetCurrentLevel());
+        Assert.True(PersistenceManager.GetHaptic());
+        Assert.Equal(PrefsPath + ".bak", store.BackupPath);
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath + ".bak"));
+        Assert.False(File.Exists(PrefsPath), what);
+        Assert.Single(_log.Lines, l => l.Contains("could not be read") && l.Contains(".bak"));
+
+        // The game carries on and its progress goes to a fresh file.
+        PersistenceManager.SaveCurrentLevel(2);
+        Launch();
+        Assert.Equal(2, PersistenceManager.GetCurrentLevel());
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_backup()
+    {
+        WriteFile("first damage {");
+        Launch();
+        PersistenceManager.SaveMoney(10);
+        WriteFile("second damage [");
+        var store = Launch();
+
+        Assert.Equal(0, PersistenceManager.GetMoney());
+        Assert.Equal("first damage {", File.ReadAllText(PrefsPath + ".bak"));
+        Assert.Equal(PrefsPath + ".bak2", store.BackupPath);
+        Assert.Equal("second damage [", File.ReadAllText(PrefsPath + ".bak2"));
+        Assert.Equal(2, _log.Lines.Count(l => l.Contains("could not be read")));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
