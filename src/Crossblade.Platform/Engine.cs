@@ -69,6 +69,9 @@ public sealed class Engine
 
     public SceneTree Scene { get; }
 
+    /// <summary>Facilities made on first use, one per type.</summary>
+    public EngineServices Services { get; } = new();
+
     /// <summary>Builds the game scene; called by <see cref="LoadScene"/> and after every reload.</summary>
     public Action<Engine>? SceneBuilder { get; set; }
 

@@ -378,7 +378,6 @@ public sealed class SceneTree
         _reloadRequested = false;
         foreach (var root in _roots.ToArray())
             if (!root.KeepAcrossReloads) DestroyImmediate(root);
-        _delayedDestroys.Clear();
         Engine.OnSceneUnloaded();
         Load(builder);
     }

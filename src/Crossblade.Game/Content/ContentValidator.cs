@@ -1,0 +1,57 @@
+using System.Text.RegularExpressions;
+using Crossblade.Game.Data;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>Checks every authored file of a data folder and lists every problem with its file and place.</summary>
+public static partial class ContentValidator
+{
+    public static List<DataProblem> Validate(string dataDirectory)
+    {
+        var problems = new List<DataProblem>();
+        string root = Path.GetFullPath(dataDirectory);
+        if (!Directory.Exists(root))
+        {
+            problems.Add(new DataProblem(dataDirectory, "", "the data folder does not exist"));
+            return problems;
+        }
+
+        string tuningPath = Path.Combine(root, "tuning.json");
+        GameTuning? tuning = null;
+        if (!File.Exists(tuningPath)) problems.Add(new DataProblem("tuning.json", "", "missing"));
+        else tuning = TuningFile.ReadWhatCanBeRead(tuningPath, "tuning.json", problems);
+
+        string levels = Path.Combine(root, "levels");
+        var found = new SortedSet<int>();
+        if (!Directory.Exists(levels))
+        {
+            problems.Add(new DataProblem("levels", "", "the levels folder is missing"));
+        }
+        else
+        {
+            foreach (var file in Directory.EnumerateFiles(levels).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                string name = Path.GetFileName(file);
+                string display = Path.Combine("levels", name);
+                var match = LevelFileName().Match(name);
+                if (!match.Success)
+                {
+                    problems.Add(new DataProblem(display, "", "not a level file name (expected Level-N.json with N from 1)"));
+                    continue;
+                }
+                int number = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                found.Add(number);
+                LevelFile.Read(file, display, problems, number);
+            }
+        }
+
+        if (tuning != null)
+            for (int n = 1; n <= tuning.MaxLevel; n++)
+                if (!found.Contains(n))
+                    problems.Add(new DataProblem(Path.Combine("levels", $"Level-{n}.json"), "", $"missing: tuning.json sets maxLevel {tuning.MaxLevel}, so levels 1 to {tuning.MaxLevel} need a file"));
+        return problems;
+    }
+
+    [GeneratedRegex(@"^Level-([1-9][0-9]{0,8})\.json$")]
+    private static partial Regex LevelFileName();
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Crossblade.Game.Flow;
+using Crossblade.Game.Player;
+using Crossblade.Game.Services;
+using Crossblade.Game.UI;
+using Crossblade.Platform;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>
+/// Builds the game scene: the cameras, the light, the colour grading, the managers and the game
+/// controller with its authored values. Called for the first run and after every reload.
+/// </summary>
+public static class GameScene
+{
+    public static void Build(Engine engine, GameContent content)
+    {
+        var scene = engine.Scene;
+        var t = content.Tuning;
+
+        // Start-up integrations live across reloads; their second copies remove themselves.
+        scene.CreateNode("IDFAManager").AddComponent<IDFAManager>();
+        scene.CreateNode("SocialSdkInitializer").AddComponent<SocialSdkInitializer>();
+
+        var camera = scene.CreateNode("Main Camera");
+        camera.AddComponent(new Camera { FieldOfView = t.PlayCamFieldOfView });
+        camera.Position = new Vector3(0, 3, -6);
+
+        var light = scene.CreateNode("Sun");
+        light.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        light.AddComponent<DirectionalLight>();
+
+        var post = scene.CreateNode("Post Processing").AddComponent<PostProcessVolume>();
+
+        var playCam = scene.CreateNode("PlayCam").AddComponent(new VirtualCamera
+        {
+            FollowOffset = t.PlayCamFollowOffset,
+            LookAtOffset = t.PlayCamLookAtOffset,
+            FieldOfView = t.PlayCamFieldOfView,
+            OffsetInTargetHeading = true,
+            Priority = 20,
+        });
+        var stageCam = scene.CreateNode("StageCam").AddComponent(new VirtualCamera
+        {
+            FollowOffset = t.StageCamFollowOffset,
+            FieldOfView = t.StageCamFieldOfView,
+            OffsetInTargetHeading = true,
+            Priority = 10,
+        });
+
+        scene.CreateNode("PersistenceManager").AddComponent<PersistenceManager>();
+        scene.CreateNode("HapticManager").AddComponent<HapticManager>();
+
+        // The steering proxy is the node the player's sword chases.
+        var pointer = scene.CreateNode("PlayerPointer");
+        scene.CreateNode("PlayerSwordInput").AddComponent(new PlayerSwordInput { proxy = pointer });
+
+        var ui = scene.CreateNode("UI");
+        scene.CreateNode("PlayerHUD", ui).AddComponent<UIPlayerHUD>();
+        scene.CreateNode("Popups", ui).AddComponent<UIPopupManager>();
+        scene.CreateNode("Tutorial", ui).AddComponent<TutorialManager>();
+
+        scene.CreateNode("GameController").AddComponent(new GameController
+        {
+            cpiVideoMode = t.CpiVideoMode,
+            resetFromLevelOnStart = t.ResetFromLevelOnStart,
+            hideEnemyHUDs = t.HideEnemyHUDs,
+            playerCharacterPrefab = content.PlayerTemplate,
+            playerPointer = pointer,
+            maxLevel = t.MaxLevel,
+            playCam = playCam,
+            stageCam = stageCam,
+            attackFollowOffset = t.AttackFollowOffset,
+            attackMissedFollowOffset = t.AttackMissedFollowOffset,
+            enemySpawnRange = t.EnemySpawnRange,
+            postProcessVolume = post,
+        });
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text.Json;
+using Crossblade.Game.Combatants;
+using Crossblade.Game.Data;
+using Crossblade.Platform.Rendering;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>
+/// Reads and checks a level file (data/levels/Level-N.json). Every problem is collected with its
+/// place in the file; a file with any problem gives no level.
+/// </summary>
+public static class LevelFile
+{
+    private static readonly Color DefaultGround = new(0.55f, 0.62f, 0.48f);
+
+    public static LevelData? Read(string path, string displayName, List<DataProblem> problems, int? expectedNumber = null)
+    {
+        int before = problems.Count;
+        using var doc = JsonReader.Parse(path, displayName, problems);
+        if (doc == null) return null;
+        var r = new JsonReader(displayName, problems);
+        var root = doc.RootElement;
+        if (!r.IsObject(root, "")) return null;
+        r.OnlyKnown(root, "", "level", "start", "reachTarget", "spawnCentres", "waves", "gates", "finish", "ground", "props");
+
+        int number = r.Int(root, "", "level", 0, required: true, min: 1);
+        if (expectedNumber.HasValue && number >= 1 && number != expectedNumber)
+            r.Problem("level", $"is {number} but the file is named for level {expectedNumber}");
+
+        var data = new LevelData
+        {
+            Level = number,
+            Start = Point(r, root, "start", "PlayerStart", required: true),
+            ReachTarget = Point(r, root, "reachTarget", "ReachTarget", required: true),
+        };
+
+        var centreNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (item, place) in r.Array(root, "", "spawnCentres"))
+        {
+            if (!r.IsObject(item, place)) continue;
+            r.OnlyKnown(item, place, "name", "position");
+            string? name = r.String(item, place, "name", required: true);
+            var position = r.Vector3(item, place, "position", Vector3.Zero, required: true);
+            if (name == null) continue;
+            if (!centreNames.Add(name)) r.Problem(JsonReader.Join(place, "name"), $"\"{name}\" is used by another spawn centre");
+            data.SpawnCentres.Add(new PointData(name, position, Vector3.Zero));
+        }
+
+        int waveCount = 0;
+        foreach (var (waveElement, wavePlace) in r.Array(root, "", "waves", required: true))
+        {
+            waveCount++;
+            if (!r.IsObject(waveElement, wavePlace)) continue;
+            r.OnlyKnown(waveElement, wavePlace, "isAutoStart", "waveItems");
+            var wave = new WaveData { IsAutoStart = r.Bool(waveElement, wavePlace, "isAutoStart", true) };
+            foreach (var (itemElement, itemPlace) in r.Array(waveElement, wavePlace, "waveItems"))
+            {
+                var item = WaveItem(r, itemElement, itemPlace, centreNames);
+                if (item != null) wave.Items.Add(item);
+            }
+            data.Waves.Add(wave);
+        }
+        if (waveCount == 0 && root.TryGetProperty("waves", out var w) && w.ValueKind == JsonValueKind.Array)
+            r.Problem("waves", "a level needs at least one wave");
+
+        foreach (var (item, place) in r.Array(root, "", "gates"))
+        {
+            var gate = Volume(r, item, place, "Gate-" + (data.Gates.Count + 1));
+            if (gate != null) data.Gates.Add(gate);
+        }
+        if (r.TryGet(root, "", "finish", true, out var finish)) data.Finish = Volume(r, finish, "finish", "Finish");
+
+        foreach (var (item, place) in r.Array(root, "", "ground", required: true))
+        {
+            var block = Block(r, item, place, "Ground-" + (data.Ground.Count + 1), DefaultGround);
+            if (block != null) data.Ground.Add(block);
+        }
+        if (data.Ground.Count == 0 && problems.Count == before) r.Problem("ground", "a level needs at least one ground block");
+        foreach (var (item, place) in r.Array(root, "", "props"))
+        {
+            var block = Block(r, item, place, "Prop-" + (data.Props.Count + 1), new Color(0.6f, 0.6f, 0.6f));
+            if (block != null) data.Props.Add(block);
+        }
+
+        return problems.Count == before ? data : null;
+    }
+
+    private static PointData Point(JsonReader r, JsonElement root, string name, string nodeName, bool required)
+    {
+        if (!r.TryGet(root, "", name, required, out var e) || !r.IsObject(e, name)) return new PointData(nodeName, Vector3.Zero, Vector3.Zero);
+        r.OnlyKnown(e, name, "position", "rotation");
+        return new PointData(nodeName, r.Vector3(e, name, "position", Vector3.Zero, required: true), r.Vector3(e, name, "rotation", Vector3.Zero));
+    }
+
+    private static WaveItemData? WaveItem(JsonReader r, JsonElement e, string place, HashSet<string> centres)
+    {
+        if (!r.IsObject(e, place)) return null;
+        r.OnlyKnown(e, place, "difficulty", "count", "spawnUnitsCenter", "waveItemStartDelay", "minSpawnDelayBetweenUnits", "maxSpawnDelayBetweenUnits", "dontMove");
+        var difficulty = Difficulty(r, e, place);
+        int count = r.Int(e, place, "count", 0, required: true, min: 0);
+        string? centre = r.String(e, place, "spawnUnitsCenter", required: true);
+        if (centre != null && !centres.Contains(centre))
+            r.Problem(JsonReader.Join(place, "spawnUnitsCenter"), $"names no spawn centre of this level (\"{centre}\")");
+        float start = r.Float(e, place, "waveItemStartDelay", 0f, min: 0f);
+        float min = r.Float(e, place, "minSpawnDelayBetweenUnits", 0f, min: 0f);
+        float max = r.Float(e, place, "maxSpawnDelayBetweenUnits", 0f, min: 0f);
+        if (max < min) r.Problem(JsonReader.Join(place, "maxSpawnDelayBetweenUnits"), $"{max} is below minSpawnDelayBetweenUnits {min}");
+        bool dontMove = r.Bool(e, place, "dontMove", false);
+        return difficulty == null || centre == null ? null : new WaveItemData(difficulty.Value, count, centre, start, min, max, dontMove);
+    }
+
+    private static EnemyCharacter.UnitDifficulty? Difficulty(JsonReader r, JsonElement e, string place)
+    {
+        if (!r.TryGet(e, place, "difficulty", true, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<EnemyCharacter.UnitDifficulty>(v.GetString(), ignoreCase: false, out var named) && Enum.IsDefined(named) && !int.TryParse(v.GetString(), out _))
+            return named;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && Enum.IsDefined((EnemyCharacter.UnitDifficulty)n))
+            return (EnemyCharacter.UnitDifficulty)n;
+        r.Problem(JsonReader.Join(place, "difficulty"), $"expected \"EASY\", \"HARD\" or \"VERY_HARD\", found {JsonReader.Describe(v)}");
+        return null;
+    }
+
+    private static VolumeData? Volume(JsonReader r, JsonElement e, string place, string defaultName)
+    {
+        if (!r.IsObject(e, place)) return null;
+        r.OnlyKnown(e, place, "name", "position", "rotationY", "size");
+        string name = r.String(e, place, "name", defaultName) ?? defaultName;
+        var position = r.Vector3(e, place, "position", Vector3.Zero, required: true);
+        float rotationY = r.Float(e, place, "rotationY", 0f);
+        var size = Size(r, e, place);
+        return new VolumeData(name, position, rotationY, size);
+    }
+
+    private static BlockData? Block(JsonReader r, JsonElement e, string place, string defaultName, Color defaultColor)
+    {
+        if (!r.IsObject(e, place)) return null;
+        r.OnlyKnown(e, place, "name", "position", "rotation", "size", "color");
+        string name = r.String(e, place, "name", defaultName) ?? defaultName;
+        var position = r.Vector3(e, place, "position", Vector3.Zero, required: true);
+        var rotation = r.Vector3(e, place, "rotation", Vector3.Zero);
+        var size = Size(r, e, place);
+        var color = defaultColor;
+        string? hex = r.String(e, place, "color");
+        if (hex != null && !Color.TryParseHex(hex, out color))
+        {
+            r.Problem(JsonReader.Join(place, "color"), $"expected a colour such as \"#7fae5a\", found \"{hex}\"");
+            color = defaultColor;
+        }
+        return new BlockData(name, position, rotation, size, color);
+    }
+
+    private static Vector3 Size(JsonReader r, JsonElement e, string place)
+    {
+        var size = r.Vector3(e, place, "size", Vector3.One, required: true);
+        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+        {
+            r.Problem(JsonReader.Join(place, "size"), "every side must be greater than 0");
+            return Vector3.One;
+        }
+        return size;
+    }
+}

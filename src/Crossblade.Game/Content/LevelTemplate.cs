@@ -1,0 +1,151 @@
+using System.Numerics;
+using Crossblade.Game.Flow;
+using Crossblade.Platform.Physics;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>Turns a level file into a template: the Level component, its points, ground, gates and finish.</summary>
+public static class LevelTemplate
+{
+    public const string GateLayer = "Gate";
+    public const string FinishLayer = "Finish";
+
+    private static readonly Color GatePost = new(0.93f, 0.91f, 0.86f);
+    private static readonly Color GateBanner = new(0.2f, 0.55f, 0.95f, 0.85f);
+    private static readonly Color FinishPost = new(0.98f, 0.8f, 0.2f);
+
+    public static Template Create(string name, LevelData data) => new(name, () => Build(name, data));
+
+    private static Node Build(string name, LevelData data)
+    {
+        var root = new Node(name);
+        var start = Point(root, data.Start);
+        var reach = Point(root, data.ReachTarget);
+        var centres = Child(root, "SpawnCentres");
+        var byName = new Dictionary<string, Node>(StringComparer.Ordinal);
+        foreach (var c in data.SpawnCentres) byName[c.Name] = Point(centres, c);
+
+        var level = new Level
+        {
+            level = data.Level,
+            playerLevelStartPoint = start,
+            playerLevelReachTargetPoint = reach,
+        };
+        foreach (var w in data.Waves)
+        {
+            var wave = new Wave { isAutoStart = w.IsAutoStart };
+            foreach (var i in w.Items)
+            {
+                wave.waveItems.Add(new WaveItem
+                {
+                    difficulty = i.Difficulty,
+                    count = i.Count,
+                    spawnUnitsCenter = byName.GetValueOrDefault(i.SpawnUnitsCenter),
+                    waveItemStartDelay = i.WaveItemStartDelay,
+                    minSpawnDelayBetweenUnits = i.MinSpawnDelayBetweenUnits,
+                    maxSpawnDelayBetweenUnits = i.MaxSpawnDelayBetweenUnits,
+                    dontMove = i.DontMove,
+                });
+            }
+            level.waves.Add(wave);
+        }
+        root.AddComponent(level);
+
+        var ground = Child(root, "Ground");
+        foreach (var b in data.Ground) Block(ground, b, solid: true);
+        var props = Child(root, "Props");
+        foreach (var b in data.Props) Block(props, b, solid: true);
+
+        var gates = Child(root, "Gates");
+        foreach (var g in data.Gates) Gate(gates, g);
+        if (data.Finish != null) Finish(root, data.Finish);
+        return root;
+    }
+
+    private static Node Child(Node parent, string name)
+    {
+        var node = new Node(name);
+        node.SetParent(parent, keepWorldPose: false);
+        return node;
+    }
+
+    private static Node Point(Node parent, PointData p)
+    {
+        var node = Child(parent, p.Name);
+        node.LocalPosition = p.Position;
+        node.LocalRotation = EulerDegrees(p.Rotation);
+        return node;
+    }
+
+    private static Quaternion EulerDegrees(Vector3 degrees) => Quaternion.CreateFromYawPitchRoll(
+        degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
+
+    private static void Block(Node parent, BlockData b, bool solid)
+    {
+        var node = Child(parent, b.Name);
+        node.LocalPosition = b.Position;
+        node.LocalRotation = EulerDegrees(b.Rotation);
+        Shape(node, b.Size, b.Color);
+        if (solid) node.AddComponent(new BoxCollider { Size = b.Size });
+    }
+
+    private static void Shape(Node node, Vector3 size, Color color)
+    {
+        var renderer = new MeshRenderer { Mesh = MeshBuilder.Box(size) };
+        renderer.Materials.Add(new Material(node.Name, color));
+        node.AddComponent(renderer);
+    }
+
+    private static Node Piece(Node parent, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var node = Child(parent, name);
+        node.LocalPosition = position;
+        Shape(node, size, color);
+        return node;
+    }
+
+    private static void Gate(Node parent, VolumeData g)
+    {
+        var node = Child(parent, g.Name);
+        node.Layer = GateLayer;
+        node.LocalPosition = g.Position;
+        node.LocalRotation = EulerDegrees(new Vector3(0, g.RotationY, 0));
+        node.AddComponent(new BoxCollider { Size = g.Size, Center = new Vector3(0, g.Size.Y / 2f, 0), IsTrigger = true });
+        float half = g.Size.X / 2f;
+        const float post = 0.3f;
+        Piece(node, "PostLeft", new Vector3(-half, g.Size.Y / 2f, 0), new Vector3(post, g.Size.Y, post), GatePost);
+        Piece(node, "PostRight", new Vector3(half, g.Size.Y / 2f, 0), new Vector3(post, g.Size.Y, post), GatePost);
+        Piece(node, "Banner", new Vector3(0, g.Size.Y - 0.35f, 0), new Vector3(g.Size.X, 0.5f, 0.12f), GateBanner);
+    }
+
+    private static void Finish(Node parent, VolumeData f)
+    {
+        var node = Child(parent, f.Name);
+        node.Layer = FinishLayer;
+        node.LocalPosition = f.Position;
+        node.LocalRotation = EulerDegrees(new Vector3(0, f.RotationY, 0));
+        node.AddComponent(new BoxCollider { Size = f.Size, Center = new Vector3(0, f.Size.Y / 2f, 0), IsTrigger = true });
+        float half = f.Size.X / 2f;
+        const float post = 0.4f;
+        Piece(node, "PostLeft", new Vector3(-half, f.Size.Y / 2f, 0), new Vector3(post, f.Size.Y, post), FinishPost);
+        Piece(node, "PostRight", new Vector3(half, f.Size.Y / 2f, 0), new Vector3(post, f.Size.Y, post), FinishPost);
+        var banner = Piece(node, "Banner", new Vector3(0, f.Size.Y - 0.45f, 0), new Vector3(f.Size.X + post, 0.9f, 0.15f), Color.White);
+        banner.GetComponent<MeshRenderer>()!.Materials[0].Picture = Checker(16, 2);
+        var line = Piece(node, "Line", new Vector3(0, 0.02f, 0), new Vector3(f.Size.X, 0.04f, 1.2f), Color.White);
+        line.GetComponent<MeshRenderer>()!.Materials[0].Picture = Checker(16, 2);
+    }
+
+    /// <summary>A black-and-white chequer, <paramref name="columns"/> by <paramref name="rows"/> squares.</summary>
+    private static Picture Checker(int columns, int rows)
+    {
+        const int cell = 8;
+        var picture = new Picture("Chequer", columns * cell, rows * cell);
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+                picture.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? new Color(0.08f, 0.08f, 0.1f) : Color.White);
+        picture.MarkChanged();
+        return picture;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using System.Text.Json;
+using Crossblade.Game.Combatants;
+using Crossblade.Game.Content;
+using Crossblade.Game.Flow;
+using Crossblade.Platform;
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Game.Hosting;
+
+/// <summary>
+/// One game, ready to be stepped by a host: the content loaded, the engine made, the game scene
+/// built. The window and the headless runner drive it the same way, one <see cref="Step"/> per frame.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameController.GameState _lastState;
+    private bool _disposed;
+
+    public GameSession(GameSessionOptions options)
+    {
+        Content = GameContent.Load(options.DataDirectory ?? GameContent.DefaultDataDirectory());
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Log = options.Log,
+            Preferences = options.Preferences,
+            Screen = options.Screen,
+        });
+        Content.RegisterWith(Engine);
+        if (options.Level.HasValue) Engine.Preferences.SetInt("Level", options.Level.Value);
+        Unit.OnUnitDead += CountDeath;
+        Engine.SceneUnloaded += OnSceneUnloaded;
+        Engine.SceneBuilder = engine => GameScene.Build(engine, Content);
+        Engine.LoadScene();
+    }
+
+    public GameContent Content { get; }
+
+    public Engine Engine { get; }
+
+    public long Frames { get; private set; }
+
+    public int EnemiesKilled { get; private set; }
+
+    public RunOutcome Outcome { get; private set; }
+
+    /// <summary>The frame on which the run ended, or -1.</summary>
+    public long EndedAtFrame { get; private set; } = -1;
+
+    public GameController? Controller => GameController.instance.OrNull();
+
+    public void Step(float frameTime)
+    {
+        Engine.Step(frameTime);
+        Frames++;
+        var controller = Controller;
+        if (controller != null)
+        {
+            _lastState = controller.gameState;
+            if (controller.isLevelCompleted && Outcome == RunOutcome.Running) End(RunOutcome.Completed);
+        }
+    }
+
+    private void End(RunOutcome outcome)
+    {
+        Outcome = outcome;
+        EndedAtFrame = Frames;
+    }
+
+    private void OnSceneUnloaded()
+    {
+        if (_lastState == GameController.GameState.FAIL && Outcome == RunOutcome.Running) End(RunOutcome.Failed);
+    }
+
+    private void CountDeath(Unit unit)
+    {
+        if (!unit.IsPlayer()) EnemiesKilled++;
+    }
+
+    /// <summary>One JSON line that sums the run up; frame-time figures are the host's to add.</summary>
+    public string Summary(double? meanFrameMs = null, double? maxFrameMs = null)
+    {
+        var controller = Controller;
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", controller?.requestedLevelNumber ?? Engine.Preferences.GetInt("Level"));
+            w.WriteString("state", (controller?.gameState ?? GameController.GameState.NONE).ToString());
+            w.WriteBoolean("completed", Outcome == RunOutcome.Completed);
+            w.WriteString("outcome", Outcome.ToString());
+            w.WriteNumber("money", Engine.Preferences.GetInt("Money"));
+            w.WriteNumber("storedLevel", Services.PersistenceManager.GetCurrentLevel());
+            w.WriteNumber("playerHP", controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
+            w.WriteNumber("enemiesKilled", EnemiesKilled);
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("seed", Engine.Random.Seed);
+            if (meanFrameMs.HasValue) w.WriteNumber("meanFrameMs", Math.Round(meanFrameMs.Value, 4));
+            if (maxFrameMs.HasValue) w.WriteNumber("maxFrameMs", Math.Round(maxFrameMs.Value, 4));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Unit.OnUnitDead -= CountDeath;
+        Engine.SceneUnloaded -= OnSceneUnloaded;
+    }
+}

@@ -1,0 +1,23 @@
+using Crossblade.Platform.Diagnostics;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Storage;
+
+namespace Crossblade.Game.Hosting;
+
+/// <summary>How a run of the game is set up, headless or in a window.</summary>
+public sealed class GameSessionOptions
+{
+    /// <summary>The folder with tuning.json and levels/; the folder beside the program by default.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>When set, stored as the current level before the run starts.</summary>
+    public int? Level { get; init; }
+
+    public IPreferenceStore? Preferences { get; init; }
+
+    public DebugLog? Log { get; init; }
+
+    public ScreenInfo? Screen { get; init; }
+}

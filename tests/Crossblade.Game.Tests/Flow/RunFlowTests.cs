@@ -1,0 +1,205 @@
+using System.Text.Json.Nodes;
+using Crossblade.Game.Flow;
+using Crossblade.Game.Player;
+using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Platform.Storage;
+using Crossblade.Platform.UI;
+using State = Crossblade.Game.Flow.GameController.GameState;
+
+namespace Crossblade.Game.Tests.Flow;
+
+/// <summary>The run from MENU to PLAY to a completed level, game over and revival.</summary>
+public class RunFlowTests
+{
+    [Fact]
+    public void A_fresh_install_waits_in_menu_on_level_one()
+    {
+        using var game = new TestGame();
+        game.Step(120);
+        Assert.Equal(State.MENU, game.Controller.gameState);
+        Assert.Equal(1, game.Controller.requestedLevelNumber);
+        Assert.NotNull(game.Controller.level);
+        var start = game.Controller.level!.playerLevelStartPoint!;
+        Assert.Equal(start.Position, game.Controller.playerCharacter!.Node.Position);
+        Assert.False(game.Controller.playerCharacter.isActivated);
+    }
+
+    [Fact]
+    public void The_first_press_starts_play_but_does_not_steer()
+    {
+        using var game = new TestGame();
+        game.Step(5);
+        var states = new List<State>();
+        GameController.OnGateStateChangeEvent record = s => states.Add(s);
+        GameController.OnGateStateChanged += record;
+        try
+        {
+            game.Press(new(200, 300));
+            Assert.Equal(State.PLAY, game.Controller.gameState);
+            Assert.Equal(new[] { State.PLAY }, states);
+            // The press that started play is swallowed: input reports no press while the finger stays down.
+            Assert.False(PlayerSwordInput.IsPlayerInputActive());
+            game.Drag(new(220, 320));
+            Assert.False(PlayerSwordInput.IsPlayerInputActive());
+            game.Release(new(220, 320));
+            game.Press(new(240, 340));
+            Assert.True(PlayerSwordInput.IsPlayerInputActive());
+            Assert.True(game.Controller.playerCharacter!.isActivated);
+        }
+        finally
+        {
+            GameController.OnGateStateChanged -= record;
+        }
+    }
+
+    [Fact]
+    public void Completing_a_level_stores_money_and_the_next_level_and_stays_in_play()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Money", 7);
+        using var game = new TestGame(prefs: prefs);
+        game.Step(3);
+        game.Tap();
+        int award = game.Controller.level!.GetTotalEnemyHPInLevel();
+        Assert.True(award > 0);
+
+        game.Controller.LevelCompleted();
+        game.Controller.LevelCompleted(); // the finish stays in place: a second entry pays nothing
+        game.StepSeconds(0.6f);
+
+        Assert.Equal(7 + award, prefs.GetInt("Money"));
+        Assert.Equal(2, prefs.GetInt("Level"));
+        Assert.Equal(State.PLAY, GameController.GetGameState());
+        Assert.Contains("Level Completed! New Level is:2", game.Log.Lines);
+        Assert.Equal(-100f, game.Controller.postProcessVolume!.Profile.ColorGrading.Saturation);
+        Assert.Equal(Game.Hosting.RunOutcome.Completed, game.Session.Outcome);
+    }
+
+    [Fact]
+    public void Game_over_then_revive_raises_fail_then_play_and_restores_colour()
+    {
+        using var game = new TestGame();
+        game.Step(3);
+        game.Tap();
+        var states = new List<State>();
+        GameController.OnGateStateChangeEvent record = s => states.Add(s);
+        GameController.OnGateStateChanged += record;
+        try
+        {
+            GameController.GameOver();
+            game.StepSeconds(0.6f);
+            Assert.Equal(State.FAIL, game.Controller.gameState);
+            Assert.Equal(-100f, game.Controller.postProcessVolume!.Profile.ColorGrading.Saturation);
+            Assert.False(OnScreenIndicators.For(game.Engine).IsCanvasVisible);
+
+            game.Controller.RevivePlayer();
+            game.StepSeconds(0.6f);
+            Assert.Equal(new[] { State.FAIL, State.PLAY }, states);
+            Assert.Equal(0f, game.Controller.postProcessVolume.Profile.ColorGrading.Saturation);
+            Assert.True(OnScreenIndicators.For(game.Engine).IsCanvasVisible);
+            Assert.Equal(game.Controller.playerCharacter!.maxHP, game.Controller.playerCharacter.GetHP());
+        }
+        finally
+        {
+            GameController.OnGateStateChanged -= record;
+        }
+    }
+
+    [Fact]
+    public void A_reload_starts_a_new_run_in_menu_at_the_stored_level()
+    {
+        using var game = new TestGame();
+        game.Step(3);
+        game.Tap();
+        var first = game.Controller;
+        first.LevelCompleted();
+        first.ReloadScene();
+        game.Step(2);
+        Assert.NotSame(first, game.Controller);
+        Assert.False(first.IsAlive);
+        Assert.Equal(State.MENU, game.Controller.gameState);
+        Assert.Equal(2, game.Controller.requestedLevelNumber);
+        Assert.Equal(1, game.Engine.Scene.Roots.Count(r => r.Name == "IDFAManager"));
+    }
+
+    [Fact]
+    public void Reset_from_level_on_start_overrides_the_stored_level_on_every_run()
+    {
+        using var data = TestData.CopyOfShipped();
+        data.EditTuning(t => t["gameController"]!["resetFromLevelOnStart"] = 3);
+        var prefs = new MemoryPreferenceStore();
+        using var game = new TestGame(data.Folder, prefs);
+        game.Step(2);
+        Assert.Equal(3, game.Controller.requestedLevelNumber);
+        game.Tap();
+        game.Controller.LevelCompleted();
+        Assert.Equal(4, prefs.GetInt("Level"));
+        game.Controller.ReloadScene();
+        game.Step(2);
+        Assert.Equal(3, game.Controller.requestedLevelNumber);
+        Assert.Equal(3, prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_level_without_a_file_plays_a_random_level_under_its_own_number()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Level", 999);
+        using var game = new TestGame(prefs: prefs, seed: 5);
+        game.Step(2);
+        Assert.Contains("Level 999 is not implemented yet! Generating a random level", game.Log.Lines);
+        Assert.Equal(999, game.Controller.requestedLevelNumber);
+        Assert.InRange(game.Controller.level!.level, 1, game.Controller.maxLevel);
+        Assert.Equal(999, prefs.GetInt("Level"));
+        game.Tap();
+        game.Controller.LevelCompleted();
+        Assert.Equal(1000, prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void The_random_fallback_can_pick_every_level_and_only_authored_ones()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 40 && seen.Count < 3; seed++)
+        {
+            using var game = new TestGame(level: 25, seed: seed);
+            game.Step(1);
+            seen.Add(game.Controller.level!.level);
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, seen.OrderBy(n => n));
+    }
+
+    [Fact]
+    public void Video_mode_hides_the_indicators_in_menu_only_and_widens_the_camera()
+    {
+        using var data = TestData.CopyOfShipped();
+        data.EditTuning(t =>
+        {
+            t["gameController"]!["cpiVideoMode"] = true;
+            t["gameController"]!["hideEnemyHUDs"] = true;
+        });
+        using var game = new TestGame(data.Folder);
+        game.Step(2);
+        var indicators = OnScreenIndicators.For(game.Engine);
+        Assert.True(indicators.IsOn);
+        Assert.False(indicators.IsCanvasVisible);
+        Assert.Equal(65f, game.Controller.playCam!.FieldOfView);
+        game.Tap();
+        Assert.True(indicators.IsCanvasVisible);
+    }
+
+    [Fact]
+    public void The_player_walks_towards_the_reach_target_once_play_starts()
+    {
+        using var game = new TestGame();
+        game.Step(30);
+        var player = game.Controller.playerCharacter!;
+        var start = player.Node.Position;
+        game.Step(30);
+        Assert.Equal(start, player.Node.Position);
+        game.Tap();
+        game.StepSeconds(2f);
+        var target = game.Controller.level!.playerLevelReachTargetPoint!.Position;
+        Assert.True(System.Numerics.Vector3.Distance(player.Node.Position, target) < System.Numerics.Vector3.Distance(start, target) - 5f);
+    }
+}
