@@ -106,6 +106,20 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void The_picture_fades_to_grey_over_half_a_second()
+    {
+        using var game = new TestGame();
+        game.Step(3);
+        game.Tap();
+        var grading = game.Controller.postProcessVolume!.Profile.ColorGrading;
+        game.Controller.LevelCompleted();
+        game.Step(15);
+        Assert.InRange(grading.Saturation, -55f, -45f);
+        game.Step(15);
+        Assert.Equal(-100f, grading.Saturation);
+    }
+
+    [Fact]
     public void A_reload_starts_a_new_run_in_menu_at_the_stored_level()
     {
         using var game = new TestGame();
