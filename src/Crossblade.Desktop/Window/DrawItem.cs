@@ -1,0 +1,7 @@
+using System.Numerics;
+using Crossblade.Platform.Rendering;
+
+namespace Crossblade.Desktop.Window;
+
+/// <summary>One chunk of one renderer to draw this frame, with the material it draws in.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow);

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Crossblade.Platform.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Crossblade.Desktop.Window;
+
+/// <summary>
+/// A scene mesh as it lives on the GPU: one raylib mesh per planned chunk, each remembering the
+/// sub-mesh it draws. When the source mesh changes and the new plan has the same shape (the same
+/// chunk sizes), the buffers are rewritten in place; otherwise they are made again.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    // raylib's default vertex buffer slots.
+    private const int PositionBuffer = 0;
+    private const int TexCoordBuffer = 1;
+    private const int NormalBuffer = 2;
+    private const int IndexBuffer = 6;
+
+    private readonly List<RlMesh> _meshes = new();
+    private readonly List<int> _subMeshes = new();
+
+    public GpuMesh(Mesh source)
+    {
+        Source = source;
+        Version = int.MinValue;
+    }
+
+    public Mesh Source { get; }
+
+    /// <summary>The source version the buffers hold.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The frame this mesh was last drawn in; stale meshes are unloaded.</summary>
+    public long LastUsedFrame { get; set; }
+
+    /// <summary>Centre of the source mesh's bounds, in its local space (for sorting see-through parts).</summary>
+    public Vector3 LocalCentre { get; private set; }
+
+    public int ChunkCount => _meshes.Count;
+
+    public RlMesh GetChunk(int index) => _meshes[index];
+
+    public int GetSubMesh(int index) => _subMeshes[index];
+
+    /// <summary>Brings the GPU copy up to the source's version.</summary>
+    public void Sync(MeshChunker chunker)
+    {
+        if (Version == Source.Version) return;
+        chunker.Plan(Source);
+        var (min, max) = Source.Bounds();
+        LocalCentre = (min + max) * 0.5f;
+        if (SameShape(chunker)) Rewrite(chunker);
+        else Rebuild(chunker);
+        Version = Source.Version;
+    }
+
+    private bool SameShape(MeshChunker chunker)
+    {
+        var chunks = chunker.Chunks;
+        if (chunks.Count != _meshes.Count) return false;
+        for (int i = 0; i < chunks.Count; i++)
+            if (chunks[i].VertexCount != _meshes[i].VertexCount || chunks[i].IndexCount != _meshes[i].TriangleCount * 3) return false;
+        return true;
+    }
+
+    private void Rebuild(MeshChunker chunker)
+    {
+        Unload();
+        var chunks = chunker.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            var mesh = new RlMesh(chunk.VertexCount, chunk.IndexCount / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocIndices();
+            Fill(ref mesh, chunker, chunk);
+            Raylib.UploadMesh(ref mesh, false);
+            _meshes.Add(mesh);
+            _subMeshes.Add(chunk.SubMesh);
+        }
+    }
+
+    private void Rewrite(MeshChunker chunker)
+    {
+        var chunks = chunker.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var mesh = _meshes[i];
+            Fill(ref mesh, chunker, chunks[i]);
+            Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, TexCoordBuffer, mesh.TexCoords, mesh.VertexCount * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
+            _subMeshes[i] = chunks[i].SubMesh;
+        }
+    }
+
+    private void Fill(ref RlMesh mesh, MeshChunker chunker, MeshChunk chunk)
+    {
+        var positions = Source.Positions;
+        var uvs = Source.TexCoords;
+        bool hasUv = uvs.Count == positions.Count;
+        var normals = chunker.Normals;
+        var sources = chunker.SourceVertices.Slice(chunk.VertexStart, chunk.VertexCount);
+        var v = mesh.VerticesAs<Vector3>();
+        var nn = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < sources.Length; i++)
+        {
+            int s = sources[i];
+            v[i] = positions[s];
+            nn[i] = normals[s];
+            t[i] = hasUv ? uvs[s] : Vector2.Zero;
+        }
+        chunker.Indices.Slice(chunk.IndexStart, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+    }
+
+    private void Unload()
+    {
+        for (int i = 0; i < _meshes.Count; i++) Raylib.UnloadMesh(_meshes[i]);
+        _meshes.Clear();
+        _subMeshes.Clear();
+    }
+
+    public void Dispose() => Unload();
+}

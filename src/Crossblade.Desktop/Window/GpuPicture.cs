@@ -1,0 +1,52 @@
+using Crossblade.Platform.Rendering;
+using Raylib = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+using RlPixelFormat = Raylib_cs.PixelFormat;
+using RlTexture = Raylib_cs.Texture2D;
+using RlTextureFilter = Raylib_cs.TextureFilter;
+using RlTextureWrap = Raylib_cs.TextureWrap;
+
+namespace Crossblade.Desktop.Window;
+
+/// <summary>A picture as a GPU texture, re-sent when the picture's version changes.</summary>
+internal sealed unsafe class GpuPicture : IDisposable
+{
+    public GpuPicture(Picture source)
+    {
+        Source = source;
+        fixed (byte* pixels = source.Pixels)
+        {
+            // Picture rows run from the top, as raylib images do, so texture coordinate v = 0 is the top row.
+            var image = new RlImage
+            {
+                Data = pixels,
+                Width = source.Width,
+                Height = source.Height,
+                Mipmaps = 1,
+                Format = RlPixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(Texture, RlTextureFilter.Bilinear);
+        // Clamped edges: smoothing at a face's border must not pull in the picture's opposite side.
+        Raylib.SetTextureWrap(Texture, RlTextureWrap.Clamp);
+        Version = source.Version;
+    }
+
+    public Picture Source { get; }
+
+    public RlTexture Texture { get; }
+
+    public int Version { get; private set; }
+
+    public long LastUsedFrame { get; set; }
+
+    public void Sync()
+    {
+        if (Version == Source.Version) return;
+        fixed (byte* pixels = Source.Pixels) Raylib.UpdateTexture(Texture, pixels);
+        Version = Source.Version;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}

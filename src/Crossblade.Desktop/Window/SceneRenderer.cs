@@ -1,0 +1,202 @@
+using System.Numerics;
+using Crossblade.Platform;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Crossblade.Desktop.Window;
+
+/// <summary>
+/// Draws what the scene holds from its main camera into a render texture: a sky gradient behind,
+/// the sun's shadow map, opaque surfaces, then see-through ones from far to near. It only reads the
+/// scene; the GPU copies of meshes and pictures are made on first sight and freed when unused.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>How quickly distance fades surfaces into the horizon colour, per metre: about a fifth at 20 m.</summary>
+    private const float HazeDensity = 0.011f;
+
+    private static readonly Material s_fallback = new("Fallback", new Color(0.8f, 0.8f, 0.8f));
+    private static readonly Color s_emptyClear = new(0.08f, 0.09f, 0.12f);
+
+    private readonly MeshCache _meshes = new();
+    private readonly PictureCache _pictures = new();
+    private readonly LitShader _lit = new();
+    private readonly ShadowMap _shadow = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private DirectionalLight? _light;
+    private PostProcessVolume? _volume;
+    private Vector3 _eye;
+    private Vector3 _forward;
+    private long _frame;
+
+    /// <summary>Whether the sun casts shadows (on when the driver supports the depth map).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>The colour-grading saturation of the first active post-processing volume found by the last draw (0 without one).</summary>
+    public float Saturation { get; private set; }
+
+    public int OpaqueCount => _opaque.Count;
+
+    public int TransparentCount => _transparent.Count;
+
+    public MeshCache Meshes => _meshes;
+
+    public PictureCache Pictures => _pictures;
+
+    /// <summary>Draws the scene of <paramref name="engine"/> (or an empty backdrop) into <paramref name="target"/>.</summary>
+    public void Render(Engine? engine, RlRenderTexture target, long frame)
+    {
+        _frame = frame;
+        _opaque.Clear();
+        _transparent.Clear();
+        _light = null;
+        _volume = null;
+        var camera = engine == null ? null : CameraBrain.For(engine).FindMain(engine);
+        if (camera != null)
+        {
+            _eye = camera.Node.Position;
+            _forward = camera.Node.Forward;
+            var roots = engine!.Scene.Roots;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        }
+        Saturation = _volume != null && _volume.Profile.TryGetColorGrading(out var grading) ? grading.Saturation : 0f;
+
+        var lighting = _light != null ? SceneLighting.From(_light) : SceneLighting.Default;
+        bool shadows = camera != null && ShadowsEnabled && _shadow.IsUsable && _light != null;
+        if (shadows) DrawShadowMap(lighting);
+
+        Raylib.BeginTextureMode(target);
+        DrawSky(camera?.ClearColor ?? s_emptyClear, target.Texture.Width, target.Texture.Height);
+        if (camera != null)
+        {
+            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+            Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera));
+            _lit.SetFrame(lighting, _eye, Horizon(camera.ClearColor), HazeDensity);
+            _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);
+            for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque[i]);
+            if (_transparent.Count > 0)
+            {
+                SortFarToNear(_transparent);
+                // See-through surfaces test against the depth of what is behind them but do not hide each other.
+                Rlgl.DisableDepthMask();
+                for (int i = 0; i < _transparent.Count; i++) DrawLit(_transparent[i]);
+                Rlgl.EnableDepthMask();
+            }
+            Raylib.EndMode3D();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Frees the GPU copies of meshes and pictures not drawn for a while.</summary>
+    public void UnloadIdle(long frame)
+    {
+        _meshes.UnloadIdle(frame);
+        _pictures.UnloadIdle(frame);
+    }
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && renderer.IsAlive && renderer.Mesh != null:
+                    Add(renderer, renderer.Mesh);
+                    break;
+                case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
+                    _light = light;
+                    break;
+                case PostProcessVolume volume when _volume == null && volume.Enabled && volume.IsAlive:
+                    _volume = volume;
+                    break;
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    private void Add(MeshRenderer renderer, Mesh mesh)
+    {
+        var gpu = _meshes.Get(mesh, _frame);
+        if (gpu.ChunkCount == 0) return;
+        var world = renderer.Node.WorldMatrix;
+        var transform = RaylibConvert.ToRaylib(world);
+        float depth = Vector3.Dot(Vector3.Transform(gpu.LocalCentre, world) - _eye, _forward);
+        var materials = renderer.Materials;
+        for (int c = 0; c < gpu.ChunkCount; c++)
+        {
+            int k = gpu.GetSubMesh(c);
+            // Sub-meshes beyond the material list take the last material, as an unfinished model would show.
+            var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
+            float alpha = material.MainColor.A;
+            if (alpha <= 0f) continue;
+            var item = new DrawItem(gpu, c, material, transform, depth, renderer.CastsShadow);
+            if (alpha < 1f) _transparent.Add(item);
+            else _opaque.Add(item);
+        }
+    }
+
+    /// <summary>
+    /// Farthest first, so nearer see-through surfaces blend over farther ones. An insertion sort:
+    /// there are few such draws, they barely reorder between frames, and List.Sort with a comparer
+    /// would allocate a delegate every frame.
+    /// </summary>
+    private static void SortFarToNear(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    private void DrawShadowMap(in SceneLighting lighting)
+    {
+        _shadow.Begin(lighting.Travel, _eye, _forward);
+        var material = _shadow.Material;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            if (item.CastsShadow && !item.Material.Unlit) Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), material, item.Transform);
+        }
+        _shadow.End();
+    }
+
+    private void DrawLit(in DrawItem item)
+    {
+        var picture = item.Material.Picture;
+        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null);
+        Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), _lit.Material, item.Transform);
+    }
+
+    /// <summary>A gentle vertical gradient from a deeper shade of the clear colour at the top to a paler horizon.</summary>
+    private static void DrawSky(Color clear, int width, int height)
+    {
+        var top = new Color(clear.R * 0.74f, clear.G * 0.8f, clear.B * 0.9f);
+        var horizon = Horizon(clear);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(clear with { A = 1f }));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(horizon));
+    }
+
+    private static Color Horizon(Color clear) => Color.Lerp(clear, Color.White, 0.35f) with { A = 1f };
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _pictures.Dispose();
+        _lit.Dispose();
+        _shadow.Dispose();
+    }
+}

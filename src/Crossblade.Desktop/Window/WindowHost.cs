@@ -1,0 +1,274 @@
+using System.Numerics;
+using Crossblade.Platform;
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlConfigFlags = Raylib_cs.ConfigFlags;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlLogLevel = Raylib_cs.TraceLogLevel;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Crossblade.Desktop.Window;
+
+/// <summary>
+/// The game's desktop window. Each frame the caller runs <see cref="BeginFrame"/> (input, screen size,
+/// frame time), steps the engine, then runs <see cref="Draw"/>, which draws the engine's scene lit and
+/// colour-graded. Pointer presses, drags and releases of the left mouse button (and touch points where
+/// the platform reports them) reach <see cref="Engine.Pointer"/> in game screen points, origin at
+/// the bottom-left. The engine's haptics play on a connected gamepad and as a small shake of the
+/// picture. raylib allows one window per process, so only one host may be open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>The longest frame time handed to the game, in seconds; a stall is not a leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private const int FallbackRefreshRate = 60;
+
+    private static bool s_open;
+
+    private readonly WindowOptions _options;
+    private readonly SceneRenderer _renderer;
+    private readonly ColorGradingPass _grading;
+    private readonly PointerInput _pointers = new();
+    private readonly GamepadRumble _rumble = new();
+    private readonly ScreenShake _shake = new();
+    private readonly int _targetFps;
+    private Engine? _engine;
+    private long _frame;
+    private double _lastBeginTime = -1;
+    private bool _drawnSinceBeginFrame;
+    private bool _hasFrame;
+    private bool _minimised;
+    private float _shownSaturation;
+    private Vector2 _shownOffset;
+    private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
+    private bool _disposed;
+
+    /// <summary>Opens the window: resizable, 4x multisampling where the driver has it, paced to the monitor's refresh rate.</summary>
+    /// <exception cref="InvalidOperationException">A window is already open, or none could be opened (no display).</exception>
+    public WindowHost(WindowOptions options)
+    {
+        if (s_open) throw new InvalidOperationException("A game window is already open; raylib allows one per process.");
+        _options = options;
+        Raylib.SetTraceLogLevel(RlLogLevel.Warning);
+        var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.Msaa4xHint;
+        if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            throw new InvalidOperationException(
+                $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
+        }
+        s_open = true;
+        try
+        {
+            // Escape belongs to the game, not to raylib's quit shortcut.
+            Raylib.SetExitKey(RlKey.Null);
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _targetFps = refresh > 0 ? refresh : FallbackRefreshRate;
+            Raylib.SetTargetFPS(_targetFps);
+            _renderer = new SceneRenderer();
+            _grading = new ColorGradingPass();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            s_open = false;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The engine drawn and fed with input. It may be replaced between frames; its haptics then move
+    /// to the new engine. Setting it also brings its screen size up to date.
+    /// </summary>
+    public Engine? Engine
+    {
+        get => _engine;
+        set
+        {
+            if (ReferenceEquals(value, _engine)) return;
+            if (_engine != null)
+            {
+                _engine.Haptics.RemoveOutput(_rumble);
+                _engine.Haptics.RemoveOutput(_shake);
+            }
+            _engine = value;
+            if (_engine != null)
+            {
+                _engine.Haptics.AddOutput(_rumble);
+                _engine.Haptics.AddOutput(_shake);
+                _measuredScreen = (-1, 0, 0);
+                UpdateScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+        }
+    }
+
+    /// <summary>The user asked to close the window.</summary>
+    public bool ShouldClose => !_disposed && Raylib.WindowShouldClose();
+
+    /// <summary>Whether the sun casts shadows; on by default.</summary>
+    public bool ShadowsEnabled
+    {
+        get => _renderer.ShadowsEnabled;
+        set => _renderer.ShadowsEnabled = value;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount => _frame;
+
+    /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
+    public event Action<bool>? ShownChanged;
+
+    internal ScreenShake Shake => _shake;
+
+    internal SceneRenderer Renderer => _renderer;
+
+    /// <summary>
+    /// Starts a frame: reads the input, keeps the engine's screen size current, queues the pointer
+    /// events, toggles full screen on F11 or Alt+Enter, and returns the time since the last frame in
+    /// seconds, clamped to [0, <see cref="MaxFrameTime"/>].
+    /// </summary>
+    public float BeginFrame()
+    {
+        ThrowIfDisposed();
+        // Drawing polls the input as it presents the frame; a frame that was not drawn must poll here.
+        if (!_drawnSinceBeginFrame) Raylib.PollInputEvents();
+        _drawnSinceBeginFrame = false;
+
+        double now = Raylib.GetTime();
+        float frameTime = _lastBeginTime < 0 ? 1f / _targetFps : (float)(now - _lastBeginTime);
+        _lastBeginTime = now;
+        frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
+
+        if (Raylib.IsKeyPressed(RlKey.F11) || (IsAltDown() && (Raylib.IsKeyPressed(RlKey.Enter) || Raylib.IsKeyPressed(RlKey.KpEnter))))
+        {
+            // Borderless full screen keeps the desktop's resolution; a portrait window would
+            // otherwise ask the monitor for a portrait video mode.
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            ShownChanged?.Invoke(!minimised);
+        }
+
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (_engine != null) UpdateScreen(width, height);
+
+        _pointers.BeginSample();
+        if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _pointers.AddContact(0, Raylib.GetMousePosition());
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        _pointers.EndSample(height, _engine?.Pointer);
+
+        _shake.Advance(frameTime);
+        return frameTime;
+    }
+
+    /// <summary>Draws the engine's scene (as the last step left it) to the window and presents it.</summary>
+    public void Draw()
+    {
+        ThrowIfDisposed();
+        _frame++;
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && !Raylib.IsWindowMinimized())
+        {
+            _grading.EnsureSize(width, height);
+            _renderer.Render(_engine, _grading.Scene, _frame);
+            _shownSaturation = _renderer.Saturation;
+            _shownOffset = _shake.Offset;
+            _hasFrame = true;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        if (_hasFrame) _grading.Composite(_shownSaturation, _shownOffset);
+        Raylib.EndDrawing();
+        _renderer.UnloadIdle(_frame);
+        _drawnSinceBeginFrame = true;
+    }
+
+    /// <summary>Writes the last drawn frame, exactly as shown, to a PNG file.</summary>
+    /// <exception cref="InvalidOperationException">Nothing has been drawn yet.</exception>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void SaveScreenshot(string path)
+    {
+        ThrowIfDisposed();
+        if (!_hasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // The scene texture still holds the last frame: grade it again into a texture of our own and read that back.
+        var capture = Raylib.LoadRenderTexture(_grading.Width, _grading.Height);
+        try
+        {
+            Raylib.BeginTextureMode(capture);
+            Raylib.ClearBackground(RlColor.Black);
+            _grading.Composite(_shownSaturation, _shownOffset);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(capture.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool written = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!written) throw new IOException($"The screenshot could not be written to '{full}'.");
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(capture);
+        }
+    }
+
+    /// <summary>Saves the screenshot asked for in the options, then closes the window and the audio device.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        try
+        {
+            if (_options.ScreenshotPath != null && _hasFrame) SaveScreenshot(_options.ScreenshotPath);
+        }
+        finally
+        {
+            Engine = null;
+            _disposed = true;
+            _renderer.Dispose();
+            _grading.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            s_open = false;
+        }
+    }
+
+    private void UpdateScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (_measuredScreen == (monitor, width, height)) return;
+        _measuredScreen = (monitor, width, height);
+        var screen = _engine!.Screen;
+        screen.Width = width;
+        screen.Height = height;
+        int physicalMm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int monitorPixels = Raylib.GetMonitorWidth(monitor);
+        if (physicalMm > 0 && monitorPixels > 0)
+        {
+            float dpi = monitorPixels / (physicalMm / 25.4f);
+            screen.Dpi = dpi;
+            screen.PhysicalDiagonalInches = MathF.Sqrt((float)width * width + (float)height * height) / dpi;
+        }
+        else
+        {
+            // Without a measured monitor, the desktop's scale over the classic 96 dots per inch.
+            screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+            screen.PhysicalDiagonalInches = null;
+        }
+    }
+
+    private static bool IsAltDown() => Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

@@ -1,0 +1,17 @@
+namespace Crossblade.Desktop.Window;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Client width in pixels; the default is a portrait phone shape.</summary>
+    public int Width = 576;
+
+    public int Height = 1024;
+
+    public string Title = "Crossblade";
+
+    /// <summary>When set, the last drawn frame is saved here as a PNG when the window is disposed.</summary>
+    public string? ScreenshotPath;
+
+    public bool Vsync = true;
+}

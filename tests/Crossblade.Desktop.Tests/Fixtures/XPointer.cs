@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Crossblade.Desktop.Tests.Fixtures;
+
+/// <summary>Moves and clicks the real X pointer with xdotool, as a person at the virtual screen would.</summary>
+internal static class XPointer
+{
+    public static string FindWindow(string title) => Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, "--sync", x.ToString(), y.ToString());
+
+    public static void Press() => Run("mousedown", "1");
+
+    public static void Release() => Run("mouseup", "1");
+
+    private static string Run(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        Process process;
+        try
+        {
+            process = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("xdotool is needed to drive the window's pointer (apt-get install xdotool): " + e.Message);
+        }
+        using (process)
+        {
+            string output = process.StandardOutput.ReadToEnd();
+            string error = process.StandardError.ReadToEnd();
+            if (!process.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', arguments) + " did not finish.");
+            if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {error}");
+            return output;
+        }
+    }
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using Crossblade.Desktop.Tests.Fixtures;
+using Crossblade.Platform.Haptics;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Xunit.Abstractions;
+
+namespace Crossblade.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The real window under a virtual screen, looked at pixel by pixel. Every case shares the one window
+/// (raylib allows one per process) and they run one after another. Where something should appear is
+/// worked out with the game's own projection, so a drawing that disagrees with it fails.
+/// </summary>
+public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
+{
+    private const int Frames = 10;
+
+    private readonly WindowFixture _window;
+    private readonly ITestOutputHelper _output;
+
+    public WindowRenderingTests(WindowFixture window, ITestOutputHelper output)
+    {
+        _window = window;
+        _output = output;
+    }
+
+    // ---------------------------------------------------------------- picture
+
+    [Fact]
+    public void The_stage_is_drawn_from_the_main_camera_lit_and_shadowed()
+    {
+        var (frame, stage, times) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var t = WindowFixture.RunFrames(host, s.Engine, Frames);
+            return (_window.Capture(host, "stage"), s, t);
+        });
+        _output.WriteLine($"screenshot: {Path.Combine(_window.Folder, "stage.png")}");
+        _output.WriteLine($"frame work (BeginFrame + Step + Draw) over frames 2..{Frames}: mean {times.Skip(1).Average():F2} ms; first frame {times[0]:F2} ms");
+
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (frame.Width, frame.Height));
+        Assert.True(frame.DistinctColours() > 100, $"only {frame.DistinctColours()} colours: the frame looks blank or flat");
+
+        var sky = frame.MeanAround(WindowFixture.Width / 2f, WindowFixture.Height - 20, 6);
+        Assert.True(sky.B > sky.R + 40 && sky.B > sky.G, $"sky at the top should be blue, was {sky}");
+
+        // The red box's face toward the camera, where the game's projection puts it.
+        var red = Sample(frame, stage, TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2));
+        Assert.True(red.R > 2 * red.G && red.R > 2 * red.B && red.R > 120, $"red box should be red, was {red}");
+
+        // Same green surface, three ways lit: the top faces the sun, the front edge turns from it,
+        // and the patch behind the red box lies in its shadow.
+        var top = FramePixels.Brightness(Sample(frame, stage, new Vector3(-2.5f, 0f, 3.5f)));
+        var front = FramePixels.Brightness(Sample(frame, stage, new Vector3(0f, -0.5f, -2f)));
+        var shadowed = FramePixels.Brightness(Sample(frame, stage, new Vector3(-0.1f, 0f, 3.5f), radius: 2));
+        Assert.True(top > front * 1.25, $"ground top {top:F0} should be clearly brighter than its front face {front:F0}");
+        Assert.True(shadowed < top * 0.75, $"ground in the box's shadow {shadowed:F0} should be darker than open ground {top:F0}");
+
+        // Unlit: shown at its own colour, where lit it would be dimmed on a face turned from the sun.
+        var marker = Sample(frame, stage, TestStage.MarkerPosition - new Vector3(0, 0, 0.25f), radius: 2);
+        Assert.True(marker.R > 215 && marker.G > 180 && marker.B < 110, $"unlit marker should keep its yellow, was {marker}");
+    }
+
+    public static TheoryData<float> Saturations => new() { -100f, -50f, 0f };
+
+    [Theory]
+    [MemberData(nameof(Saturations))]
+    public void Colour_grading_mixes_toward_grey_with_the_saturation(float saturation)
+    {
+        var (frame, stage, plain) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var reference = _window.Capture(host, "saturation-reference");
+            s.Volume.Profile.ColorGrading.Saturation = saturation;
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (_window.Capture(host, $"saturation{saturation}"), s, reference);
+        });
+
+        var face = TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2);
+        double chroma = Chroma(Sample(frame, stage, face));
+        double plainChroma = Chroma(Sample(plain, stage, face));
+        Assert.InRange(chroma / plainChroma, 1 + saturation / 100 - 0.06, 1 + saturation / 100 + 0.06);
+        if (saturation <= -100f) Assert.True(frame.MaxChannelSpread() <= 2, $"a fully grey frame has R = G = B everywhere; spread was {frame.MaxChannelSpread()}");
+        else Assert.True(frame.MaxChannelSpread() > 60, "a coloured frame should keep its colours");
+    }
+
+    [Fact]
+    public void Pictures_show_on_their_faces_upright_and_follow_changes()
+    {
+        var picture = new Picture("Quadrants", 8, 8);
+        var colours = new[] { new Color(0.1f, 0.2f, 0.9f), new Color(1f, 0.9f, 0.1f), new Color(0.9f, 0.1f, 0.8f), new Color(1f, 1f, 1f) };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) picture.SetPixel(x, y, colours[(y < 4 ? 0 : 2) + (x < 4 ? 0 : 1)]);
+        picture.MarkChanged();
+        var centre = new Vector3(-1.2f, 1.2f, 0.5f);
+        var (before, after, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create(st => st.AddBox("Sign", new Vector3(2f, 2f, 0.2f), centre, new Material("Sign", Color.White) { Unlit = true, Picture = picture }));
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var first = _window.Capture(host, "picture");
+            picture.Fill(new Color(0f, 0.8f, 0.8f));
+            picture.MarkChanged();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (first, _window.Capture(host, "picture-changed"), s);
+        });
+
+        // The face toward the camera shows the picture as drawn: its top-left quadrant at the viewer's top-left.
+        var face = centre - new Vector3(0, 0, 0.1f);
+        var (_, right, up) = CameraProjection.Basis(stage.Camera.Node.Rotation);
+        var quadrants = new[] { face - right * 0.5f + Vector3.UnitY * 0.5f, face + right * 0.5f + Vector3.UnitY * 0.5f, face - right * 0.5f - Vector3.UnitY * 0.5f, face + right * 0.5f - Vector3.UnitY * 0.5f };
+        for (int q = 0; q < 4; q++)
+        {
+            var seen = Sample(before, stage, quadrants[q], radius: 2);
+            Assert.True(Distance(seen, colours[q]) < 45, $"quadrant {q} should be {colours[q]}, was {seen}");
+            Assert.True(Distance(Sample(after, stage, quadrants[q], radius: 2), new Color(0f, 0.8f, 0.8f)) < 45, $"quadrant {q} should show the changed picture");
+        }
+    }
+
+    [Fact]
+    public void See_through_surfaces_blend_over_what_is_behind_them()
+    {
+        var (frame, plain, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var without = _window.Capture(host, "glass-reference");
+            var glass = s.AddBox("Glass", new Vector3(1.2f, 1.2f, 0.2f), TestStage.RedBoxPosition + new Vector3(0, 0.2f, -1.6f), new Material("Glass", new Color(0.2f, 0.4f, 1f, 0.5f)));
+            glass.CastsShadow = false;
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (_window.Capture(host, "glass"), without, s);
+        });
+
+        var point = TestStage.RedBoxPosition + new Vector3(0, 0.2f, -1.7f);
+        var behind = Sample(plain, stage, point);
+        var blended = Sample(frame, stage, point);
+        Assert.True(blended.B > behind.B + 40, $"the glass should add blue: {behind} -> {blended}");
+        Assert.True(blended.R > 60 && blended.R < behind.R - 20, $"the red box should still show through, dimmed: {behind} -> {blended}");
+    }
+
+    public static TheoryData<string> WaysToHide => new() { "node inactive", "parent inactive", "not visible", "disabled" };
+
+    [Theory]
+    [MemberData(nameof(WaysToHide))]
+    public void Hidden_renderers_are_not_drawn(string how)
+    {
+        var (frame, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var box = s.RedBox;
+            switch (how)
+            {
+                case "node inactive": box.Node.SetActive(false); break;
+                case "parent inactive":
+                    var parent = s.Engine.Scene.CreateNode("Holder");
+                    box.Node.SetParent(parent);
+                    parent.SetActive(false);
+                    break;
+                case "not visible": box.Visible = false; break;
+                case "disabled": box.Enabled = false; break;
+            }
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            return (_window.Capture(host, "hidden-" + how.Replace(' ', '-')), s);
+        });
+
+        var seen = Sample(frame, stage, TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2));
+        Assert.False(seen.R > 2 * seen.G, $"the hidden red box still shows ({how}): {seen}");
+    }
+
+    // ---------------------------------------------------------------- meshes on the GPU
+
+    [Fact]
+    public void A_changed_mesh_is_uploaded_again()
+    {
+        var shift = new Vector3(-2.4f, 0f, 0f);
+        var (frame, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var mesh = s.RedBox.Mesh!;
+            for (int i = 0; i < mesh.Positions.Count; i++) mesh.Positions[i] += shift;
+            mesh.MarkChanged();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (_window.Capture(host, "mesh-changed"), s);
+        });
+
+        var face = TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2);
+        var moved = Sample(frame, stage, face + shift);
+        var old = Sample(frame, stage, face);
+        Assert.True(moved.R > 2 * moved.G, $"the box should be drawn where its new vertices are: {moved}");
+        Assert.False(old.R > 2 * old.G, $"the box should be gone from where it was: {old}");
+    }
+
+    [Fact]
+    public void A_mesh_with_more_vertices_than_sixteen_bit_indices_reach_is_drawn_whole()
+    {
+        const int columns = 300, rows = 232; // 69,600 vertices
+        var wall = new Mesh("Wall");
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                wall.Positions.Add(new Vector3(1.5f - 3f * c / (columns - 1), 3f * r / (rows - 1), 0f));
+                wall.Normals.Add(-Vector3.UnitZ);
+                wall.TexCoords.Add(Vector2.Zero);
+            }
+        for (int r = 0; r + 1 < rows; r++)
+            for (int c = 0; c + 1 < columns; c++)
+            {
+                int a = r * columns + c, b = a + 1, d = a + columns, e = d + 1;
+                wall.SubMeshes[0].AddRange(new[] { a, b, d, b, e, d });
+            }
+        wall.MarkChanged();
+        var at = new Vector3(-0.5f, 0.01f, 5f);
+        var (frame, stage, chunks) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create(st =>
+            {
+                var node = st.Engine.Scene.CreateNode("Wall");
+                node.Position = at;
+                var renderer = node.AddComponent<MeshRenderer>();
+                renderer.Mesh = wall;
+                renderer.Material = new Material("Wall", new Color(0.55f, 0.3f, 0.8f));
+            });
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            return (_window.Capture(host, "big-mesh"), s, host.Renderer.Meshes.Get(wall, host.FrameCount).ChunkCount);
+        });
+
+        Assert.True(chunks >= 2, $"69,600 vertices need at least two chunks, got {chunks}");
+        // The rows are laid bottom to top, so the top of the wall comes from the last chunk.
+        foreach (float height in new[] { 0.3f, 1.5f, 2.85f })
+        {
+            var seen = Sample(frame, stage, at + new Vector3(0f, height, -0.01f), radius: 2);
+            Assert.True(seen.B > seen.G + 30 && seen.R > seen.G, $"the wall should show at height {height}, was {seen}");
+        }
+    }
+
+    [Fact]
+    public void Meshes_of_a_reloaded_scene_are_freed_once_unused()
+    {
+        var (oldMeshes, newMeshes, stillCached, cachedNew) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 3);
+            var before = new[] { s.Ground.Mesh!, s.RedBox.Mesh!, s.Marker.Mesh! };
+            s.Engine.Scene.RequestReload();
+            WindowFixture.RunFrames(host, s.Engine, Window.MeshCache.IdleFramesBeforeUnload + 5);
+            var after = new[] { s.Ground.Mesh!, s.RedBox.Mesh!, s.Marker.Mesh! };
+            var cache = host.Renderer.Meshes;
+            return (before, after, before.Count(cache.Contains), after.Count(cache.Contains));
+        });
+
+        Assert.DoesNotContain(oldMeshes, m => newMeshes.Contains(m));
+        Assert.Equal(0, stillCached);
+        Assert.Equal(3, cachedNew);
+    }
+
+    // ---------------------------------------------------------------- window, input, haptics
+
+    [Fact]
+    public void A_resized_window_resizes_the_screen_and_the_picture()
+    {
+        var (frame, stage, screen) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            Raylib_cs.Raylib.SetWindowSize(480, 720);
+            try
+            {
+                for (int i = 0; i < 50 && Raylib_cs.Raylib.GetScreenWidth() != 480; i++) WindowFixture.RunFrames(host, s.Engine, 1);
+                WindowFixture.RunFrames(host, s.Engine, 3);
+                return (_window.Capture(host, "resized"), s, (s.Engine.Screen.Width, s.Engine.Screen.Height));
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+                for (int i = 0; i < 50 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width; i++) WindowFixture.RunFrames(host, s.Engine, 1);
+            }
+        });
+
+        Assert.Equal((480, 720), screen);
+        Assert.Equal((480, 720), (frame.Width, frame.Height));
+        var red = Sample(frame, stage, TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2));
+        Assert.True(red.R > 2 * red.G, $"the red box should be where the new aspect puts it, was {red}");
+    }
+
+    [Fact]
+    public void Mouse_presses_drags_and_releases_reach_the_game_with_y_up()
+    {
+        var calls = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var recorder = new RecordingPointerHandler();
+            s.Engine.Pointer.Register(recorder);
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XPointer.FindWindow("Crossblade tests");
+            XPointer.MoveTo(window, 100, 200);
+            Pump(host, s);
+            XPointer.Press();
+            Pump(host, s);
+            XPointer.MoveTo(window, 160, 260);
+            Pump(host, s);
+            XPointer.Release();
+            Pump(host, s);
+            return recorder.Calls;
+        });
+
+        int h = WindowFixture.Height;
+        Assert.Equal(
+            new[]
+            {
+                ("down", new Vector2(100, h - 200), 0),
+                ("begin-drag", new Vector2(160, h - 260), 0),
+                ("drag", new Vector2(160, h - 260), 0),
+                ("end-drag", new Vector2(160, h - 260), 0),
+                ("up", new Vector2(160, h - 260), 0),
+            },
+            calls);
+    }
+
+    [Fact]
+    public void Haptics_shake_the_picture_and_move_with_the_engine()
+    {
+        var (first, firstAfterSwap, second) = _window.OnWindow(host =>
+        {
+            var a = TestStage.Create();
+            var b = TestStage.Create();
+            WindowFixture.RunFrames(host, a.Engine, 1);
+            a.Engine.Haptics.Play(HapticPreset.HeavyImpact);
+            bool shookA = host.Shake.IsShaking;
+            WaitForShakeToEnd(host, a);
+            WindowFixture.RunFrames(host, b.Engine, 1);
+            a.Engine.Haptics.Play(HapticPreset.HeavyImpact);
+            bool shookAfterSwap = host.Shake.IsShaking;
+            b.Engine.Haptics.Play(HapticPreset.HeavyImpact);
+            bool shookB = host.Shake.IsShaking;
+            WaitForShakeToEnd(host, b);
+            return (shookA, shookAfterSwap, shookB);
+        });
+
+        Assert.True(first, "the engine's haptics should shake the picture");
+        Assert.False(firstAfterSwap, "a replaced engine should no longer reach the window's haptics");
+        Assert.True(second, "the new engine's haptics should shake the picture");
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static (double R, double G, double B) Sample(FramePixels frame, TestStage stage, Vector3 world, int radius = 3)
+    {
+        var p = stage.ScreenPointOf(world);
+        return frame.MeanAround(p.X, p.Y, radius);
+    }
+
+    private static double Chroma((double R, double G, double B) c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+
+    private static double Distance((double R, double G, double B) seen, Color expected) =>
+        Math.Max(Math.Abs(seen.R - expected.R * 255), Math.Max(Math.Abs(seen.G - expected.G * 255), Math.Abs(seen.B - expected.B * 255)));
+
+    private static void Pump(Window.WindowHost host, TestStage stage)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            WindowFixture.RunFrames(host, stage.Engine, 1);
+            Thread.Sleep(15);
+        }
+    }
+
+    private static void WaitForShakeToEnd(Window.WindowHost host, TestStage stage)
+    {
+        for (int i = 0; i < 400 && host.Shake.IsShaking; i++)
+        {
+            WindowFixture.RunFrames(host, stage.Engine, 1);
+            Thread.Sleep(2);
+        }
+        Assert.False(host.Shake.IsShaking, "the shake should die away");
+    }
+}
