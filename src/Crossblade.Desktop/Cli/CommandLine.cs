@@ -1,0 +1,86 @@
+using System.CommandLine;
+
+namespace Crossblade.Desktop.Cli;
+
+/// <summary>The program's options, parsed with System.CommandLine.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static RootCommand Build(Func<RunOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device, at a fixed 1/60 s frame time." };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        var untilEnd = new Option<bool>("--until-end") { Description = "Stop when the run ends: the level completed, or the fail countdown expired." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source.", HelpName = "S", DefaultValueFactory = _ => 1 };
+        var level = new Option<int?>("--level") { Description = "Store level L as the current level before the run starts.", HelpName = "L" };
+        var prefs = new Option<FileInfo?>("--prefs") { Description = "Use this preferences file instead of the user's.", HelpName = "FILE" };
+        var data = new Option<DirectoryInfo?>("--data") { Description = "Read the authored content from another data folder.", HelpName = "DIR" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
+        var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: level, state, completed, money, player hearts, enemies killed, frames, frame times." };
+        var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
+
+        frames.CustomParser = r => (long?)WholeNumber(r, "--frames", 0, long.MaxValue);
+        level.CustomParser = r => (int?)WholeNumber(r, "--level", 1, int.MaxValue);
+        seed.CustomParser = r => (int)(WholeNumber(r, "--seed", int.MinValue, int.MaxValue) ?? 1);
+        prefs.AcceptLegalFilePathsOnly();
+        screenshot.AcceptLegalFilePathsOnly();
+        data.AcceptLegalFilePathsOnly();
+
+        var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
+        {
+            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+        });
+        root.SetAction(parse => run(new RunOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            UntilEnd = parse.GetValue(untilEnd),
+            Seed = parse.GetValue(seed),
+            Level = parse.GetValue(level),
+            PrefsFile = parse.GetValue(prefs)?.FullName,
+            DataDirectory = parse.GetValue(data)?.FullName,
+            ScreenshotFile = parse.GetValue(screenshot)?.FullName,
+            Summary = parse.GetValue(summary),
+            Validate = parse.GetValue(validate),
+        }));
+        return root;
+    }
+
+    // Whole-number options say in plain words what they expect.
+    private static long? WholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name, long min, long max)
+    {
+        if (result.Tokens.Count == 0) return null;
+        string text = result.Tokens[0].Value;
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        {
+            result.AddError($"{name} takes a whole number, not '{text}'.");
+            return null;
+        }
+        if (value < min || value > max)
+        {
+            result.AddError(min == int.MinValue ? $"{name} must be between {min} and {max}, not {value}." : $"{name} must be {min} or more, not {value}.");
+            return null;
+        }
+        return value;
+    }
+
+    /// <summary>Parses and runs; parse errors print a clear message and give exit code 2.</summary>
+    public static int Invoke(string[] args, Func<RunOptions, int> run)
+    {
+        var root = Build(run);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) Console.Error.WriteLine("crossblade: " + error.Message);
+            Console.Error.WriteLine("Try 'crossblade --help' for the options.");
+            return UsageError;
+        }
+        return result.Invoke();
+    }
+}

@@ -1,0 +1,9 @@
+using Crossblade.Desktop.Cli;
+using Crossblade.Desktop.Running;
+
+namespace Crossblade.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Invoke(args, Launcher.Run);
+}
