@@ -17,7 +17,8 @@ namespace Crossblade.Platform;
 /// </summary>
 /// <remarks>
 /// One frame, in order: input dispatch; start steps of components created since the last frame;
-/// updates; timed-sequence resume; tweens and delayed calls; late updates (cameras follow);
+/// updates; timed-sequence resume; tweens and delayed calls; navigation agents; late updates
+/// and cameras;
 /// physics; end-of-frame sequences, destruction of dead nodes and a requested scene reload.
 /// </remarks>
 public sealed class Engine
@@ -115,6 +116,7 @@ public sealed class Engine
         Scene.RunUpdates();
         Sequences.ResumeFrame();
         Tweens.Advance();
+        RunSystems(FramePhase.AfterUpdate);
         Scene.RunLateUpdates();
         RunSystems(FramePhase.AfterLateUpdate);
         RunSystems(FramePhase.Physics);
