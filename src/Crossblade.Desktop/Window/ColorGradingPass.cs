@@ -2,20 +2,17 @@ using System.Numerics;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
-using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlShader = Raylib_cs.Shader;
-using RlTextureFilter = Raylib_cs.TextureFilter;
-using RlTextureWrap = Raylib_cs.TextureWrap;
+using RlTexture = Raylib_cs.Texture2D;
 using RlUniform = Raylib_cs.ShaderUniformDataType;
 
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// The picture's last step: the scene is drawn into a render texture the size of the window, then
-/// copied to the screen through the colour grading. Saturation 0 leaves the colours as drawn, −100
-/// turns them to their luminance, values in between mix linearly (and above 0 push colours further).
-/// The copy can be offset by a few pixels for the screen shake; the texture's edges are clamped so
-/// the shifted picture smears its border instead of showing a gap.
+/// The picture's last step: the finished scene is copied to the current target through the colour
+/// grading. Saturation 0 leaves the colours as drawn, −100 turns them to their luminance, values in
+/// between mix linearly (and above 0 push colours further). The copy can be offset by a few pixels
+/// for the screen shake.
 /// </summary>
 internal sealed class ColorGradingPass : IDisposable
 {
@@ -53,7 +50,6 @@ internal sealed class ColorGradingPass : IDisposable
 
     private readonly RlShader _shader;
     private readonly int _saturation;
-    private RlRenderTexture _scene;
 
     public ColorGradingPass()
     {
@@ -62,43 +58,19 @@ internal sealed class ColorGradingPass : IDisposable
         _saturation = Raylib.GetShaderLocation(_shader, "saturation");
     }
 
-    /// <summary>The render texture the scene is drawn into; it follows the window's size.</summary>
-    public RlRenderTexture Scene => _scene;
-
-    public int Width => _scene.Texture.Width;
-
-    public int Height => _scene.Texture.Height;
-
-    /// <summary>Makes the scene texture <paramref name="width"/> x <paramref name="height"/> when it is not already.</summary>
-    public void EnsureSize(int width, int height)
+    /// <summary>Draws <paramref name="scene"/> over the current target at its own size, graded and shifted by <paramref name="offset"/> pixels.</summary>
+    public void Composite(RlTexture scene, float saturation, Vector2 offset)
     {
-        width = Math.Max(width, 1);
-        height = Math.Max(height, 1);
-        if (_scene.Id != 0 && _scene.Texture.Width == width && _scene.Texture.Height == height) return;
-        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-        _scene = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_scene.Texture, RlTextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_scene.Texture, RlTextureWrap.Clamp);
-    }
-
-    /// <summary>Draws the scene texture over the current target, graded and shifted by <paramref name="offset"/> pixels.</summary>
-    public void Composite(float saturation, Vector2 offset)
-    {
-        float w = _scene.Texture.Width;
-        float h = _scene.Texture.Height;
+        float w = scene.Width;
+        float h = scene.Height;
         Raylib.SetShaderValue(_shader, _saturation, Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
         Raylib.BeginShaderMode(_shader);
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         // Moving the source window by the offset moves the picture by as many pixels on screen.
         var source = new RlRectangle(-offset.X, offset.Y, w, -h);
-        Raylib.DrawTexturePro(_scene.Texture, source, new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(scene, source, new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
     }
 
-    public void Dispose()
-    {
-        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-        _scene = default;
-        Raylib.UnloadShader(_shader);
-    }
+    public void Dispose() => Raylib.UnloadShader(_shader);
 }

@@ -25,7 +25,7 @@ internal static class RaylibConvert
     /// <summary>A window point (origin top-left, y down) as the game sees it (origin bottom-left, y up).</summary>
     public static Vector2 ToGameScreen(Vector2 windowPoint, int windowHeight) => new(windowPoint.X, windowHeight - windowPoint.Y);
 
-    /// <summary>A perspective raylib camera looking along the node's +z axis with the node's up.</summary>
+    /// <summary>A perspective raylib camera looking along the node's +z axis with the node's up (a nonsense field of view is held within 1..179°).</summary>
     public static RlCamera3D ToRaylib(Camera camera)
     {
         var node = camera.Node;
@@ -35,7 +35,7 @@ internal static class RaylibConvert
             Position = position,
             Target = position + node.Forward,
             Up = node.Up,
-            FovY = camera.FieldOfView,
+            FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
             Projection = RlProjection.Perspective,
         };
     }

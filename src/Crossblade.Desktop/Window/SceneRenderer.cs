@@ -47,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public PictureCache Pictures => _pictures;
 
-    /// <summary>Draws the scene of <paramref name="engine"/> (or an empty backdrop) into <paramref name="target"/>.</summary>
+    /// <summary>Draws the scene of <paramref name="engine"/> into <paramref name="target"/>; a plain dark backdrop when there is no main camera.</summary>
     public void Render(Engine? engine, RlRenderTexture target, long frame)
     {
         _frame = frame;
@@ -70,10 +70,12 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows) DrawShadowMap(lighting);
 
         Raylib.BeginTextureMode(target);
-        DrawSky(camera?.ClearColor ?? s_emptyClear, target.Texture.Width, target.Texture.Height);
-        if (camera != null)
+        if (camera == null) Raylib.ClearBackground(RaylibConvert.ToRaylib(s_emptyClear));
+        else
         {
-            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+            DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
+            double near = Math.Max(camera.NearClip, 0.01f);
+            Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near + 1.0));
             Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera));
             _lit.SetFrame(lighting, _eye, Horizon(camera.ClearColor), HazeDensity);
             _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);

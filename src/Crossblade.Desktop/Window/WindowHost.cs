@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
 
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer;
+    private readonly SceneTarget _target;
     private readonly ColorGradingPass _grading;
     private readonly PointerInput _pointers = new();
     private readonly GamepadRumble _rumble = new();
@@ -44,14 +45,16 @@ public sealed class WindowHost : IDisposable
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
     private bool _disposed;
 
-    /// <summary>Opens the window: resizable, 4x multisampling where the driver has it, paced to the monitor's refresh rate.</summary>
+    /// <summary>Opens the window: resizable, the scene 4x multisampled where the driver allows, paced to the monitor's refresh rate.</summary>
     /// <exception cref="InvalidOperationException">A window is already open, or none could be opened (no display).</exception>
     public WindowHost(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("A game window is already open; raylib allows one per process.");
         _options = options;
         Raylib.SetTraceLogLevel(RlLogLevel.Warning);
-        var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.Msaa4xHint;
+        // No multisampling on the window itself: it only receives a 1:1 copy of the scene, which is
+        // multisampled where it is drawn (SceneTarget). On a software renderer it would cost 2 ms a frame for nothing.
+        var flags = RlConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
@@ -70,6 +73,8 @@ public sealed class WindowHost : IDisposable
             _targetFps = refresh > 0 ? refresh : FallbackRefreshRate;
             Raylib.SetTargetFPS(_targetFps);
             _renderer = new SceneRenderer();
+            _target = new SceneTarget();
+            _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _grading = new ColorGradingPass();
         }
         catch
@@ -109,7 +114,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The user asked to close the window.</summary>
     public bool ShouldClose => !_disposed && Raylib.WindowShouldClose();
 
-    /// <summary>Whether the sun casts shadows; on by default.</summary>
+    /// <summary>Whether the sun casts shadows; on by default (they cost about 3 ms a frame on a software renderer).</summary>
     public bool ShadowsEnabled
     {
         get => _renderer.ShadowsEnabled;
@@ -121,6 +126,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
+
+    /// <summary>Whether the scene is drawn with 4x multisampling (the driver allowed it).</summary>
+    public bool IsMultisampled => _target.IsMultisampled;
 
     internal ScreenShake Shake => _shake;
 
@@ -143,7 +151,7 @@ public sealed class WindowHost : IDisposable
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        if (Raylib.IsKeyPressed(RlKey.F11) || (IsAltDown() && (Raylib.IsKeyPressed(RlKey.Enter) || Raylib.IsKeyPressed(RlKey.KpEnter))))
+        if (FullScreenAsked())
         {
             // Borderless full screen keeps the desktop's resolution; a portrait window would
             // otherwise ask the monitor for a portrait video mode.
@@ -180,15 +188,16 @@ public sealed class WindowHost : IDisposable
         int height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && !Raylib.IsWindowMinimized())
         {
-            _grading.EnsureSize(width, height);
-            _renderer.Render(_engine, _grading.Scene, _frame);
+            _target.EnsureSize(width, height);
+            _renderer.Render(_engine, _target.DrawTarget, _frame);
+            _target.Resolve();
             _shownSaturation = _renderer.Saturation;
             _shownOffset = _shake.Offset;
             _hasFrame = true;
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        if (_hasFrame) _grading.Composite(_shownSaturation, _shownOffset);
+        if (_hasFrame) _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
         Raylib.EndDrawing();
         _renderer.UnloadIdle(_frame);
         _drawnSinceBeginFrame = true;
@@ -205,12 +214,12 @@ public sealed class WindowHost : IDisposable
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // The scene texture still holds the last frame: grade it again into a texture of our own and read that back.
-        var capture = Raylib.LoadRenderTexture(_grading.Width, _grading.Height);
+        var capture = Raylib.LoadRenderTexture(_target.Width, _target.Height);
         try
         {
             Raylib.BeginTextureMode(capture);
             Raylib.ClearBackground(RlColor.Black);
-            _grading.Composite(_shownSaturation, _shownOffset);
+            _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(capture.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -237,6 +246,7 @@ public sealed class WindowHost : IDisposable
             Engine = null;
             _disposed = true;
             _renderer.Dispose();
+            _target.Dispose();
             _grading.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
@@ -268,7 +278,25 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static bool IsAltDown() => Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+    /// <summary>
+    /// F11, or Enter with Alt, pressed since the last poll. The queue of pressed keys is read rather
+    /// than the keys' state, so a tap that went down and up between two frames still counts.
+    /// </summary>
+    private static bool FullScreenAsked()
+    {
+        bool f11 = false, enter = false;
+        bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((RlKey)key)
+            {
+                case RlKey.F11: f11 = true; break;
+                case RlKey.Enter or RlKey.KpEnter: enter = true; break;
+                case RlKey.LeftAlt or RlKey.RightAlt: alt = true; break;
+            }
+        }
+        return f11 || (enter && alt);
+    }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

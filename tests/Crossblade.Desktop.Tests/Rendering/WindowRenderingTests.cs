@@ -30,13 +30,13 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     [Fact]
     public void The_stage_is_drawn_from_the_main_camera_lit_and_shadowed()
     {
-        var (frame, stage, times) = _window.OnWindow(host =>
+        var (frame, stage, times, multisampled) = _window.OnWindow(host =>
         {
             var s = TestStage.Create();
             var t = WindowFixture.RunFrames(host, s.Engine, Frames);
-            return (_window.Capture(host, "stage"), s, t);
+            return (_window.Capture(host, "stage"), s, t, host.IsMultisampled);
         });
-        _output.WriteLine($"screenshot: {Path.Combine(_window.Folder, "stage.png")}");
+        _output.WriteLine($"screenshot: {Path.Combine(_window.Folder, "stage.png")}; scene multisampled: {multisampled}");
         _output.WriteLine($"frame work (BeginFrame + Step + Draw) over frames 2..{Frames}: mean {times.Skip(1).Average():F2} ms; first frame {times[0]:F2} ms");
 
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (frame.Width, frame.Height));
@@ -60,6 +60,52 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         // Unlit: shown at its own colour, where lit it would be dimmed on a face turned from the sun.
         var marker = Sample(frame, stage, TestStage.MarkerPosition - new Vector3(0, 0, 0.25f), radius: 2);
         Assert.True(marker.R > 215 && marker.G > 180 && marker.B < 110, $"unlit marker should keep its yellow, was {marker}");
+    }
+
+    public static TheoryData<float> FieldsOfView => new() { 48f, 80f };
+
+    [Theory]
+    [MemberData(nameof(FieldsOfView))]
+    public void The_picture_agrees_with_the_games_projection_at_any_field_of_view(float fieldOfView)
+    {
+        var (frame, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create(st => st.Camera.FieldOfView = fieldOfView);
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            return (_window.Capture(host, $"fov{fieldOfView}"), s);
+        });
+
+        // Just inside each side of the red box's front face: red inside, not red just outside.
+        var face = TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2);
+        var half = TestStage.RedBoxSize / 2;
+        foreach (var (inside, outside) in new[]
+        {
+            (face + new Vector3(half.X * 0.8f, 0, 0), face + new Vector3(half.X * 1.25f, 0, 0)),
+            (face - new Vector3(half.X * 0.8f, 0, 0), face - new Vector3(half.X * 1.25f, 0, 0)),
+            (face + new Vector3(0, half.Y * 0.85f, 0), face + new Vector3(0, half.Y * 1.3f, 0)),
+        })
+        {
+            var p = stage.ScreenPointOf(outside);
+            Assert.True(p.X > 2 && p.X < frame.Width - 2 && p.Y > 2 && p.Y < frame.Height - 2, $"fov {fieldOfView}: {outside} should be on screen for this check");
+            var a = Sample(frame, stage, inside, radius: 1);
+            var b = Sample(frame, stage, outside, radius: 1);
+            Assert.True(a.R > 2 * a.G, $"fov {fieldOfView}: {inside} should be on the red box, saw {a}");
+            Assert.False(b.R > 2 * b.G, $"fov {fieldOfView}: {outside} should be off the red box, saw {b}");
+        }
+    }
+
+    [Fact]
+    public void Without_a_main_camera_the_window_shows_an_empty_backdrop()
+    {
+        var frame = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create(st => st.Camera.IsMain = false);
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return _window.Capture(host, "no-camera");
+        });
+
+        var centre = frame.MeanAround(WindowFixture.Width / 2f, WindowFixture.Height / 2f, 4);
+        Assert.True(FramePixels.Brightness(centre) < 50 && frame.MaxChannelSpread() < 40, $"expected a dark empty backdrop, saw {centre}");
     }
 
     public static TheoryData<float> Saturations => new() { -100f, -50f, 0f };
@@ -293,14 +339,14 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             var recorder = new RecordingPointerHandler();
             s.Engine.Pointer.Register(recorder);
             WindowFixture.RunFrames(host, s.Engine, 2);
-            string window = XPointer.FindWindow("Crossblade tests");
-            XPointer.MoveTo(window, 100, 200);
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.MoveTo(window, 100, 200);
             Pump(host, s);
-            XPointer.Press();
+            XInput.Press();
             Pump(host, s);
-            XPointer.MoveTo(window, 160, 260);
+            XInput.MoveTo(window, 160, 260);
             Pump(host, s);
-            XPointer.Release();
+            XInput.Release();
             Pump(host, s);
             return recorder.Calls;
         });
@@ -316,6 +362,31 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
                 ("up", new Vector2(160, h - 260), 0),
             },
             calls);
+    }
+
+    public static TheoryData<string> FullScreenKeys => new() { "F11", "alt+Return" };
+
+    [Theory]
+    [MemberData(nameof(FullScreenKeys))]
+    public void The_full_screen_shortcut_fills_the_monitor_and_gives_the_window_back(string keys)
+    {
+        var (full, back) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.MoveTo(window, 50, 50);
+            Pump(host, s);
+            XInput.Key(keys);
+            for (int i = 0; i < 100 && s.Engine.Screen.Width == WindowFixture.Width; i++) Pump(host, s, 1);
+            var filled = (s.Engine.Screen.Width, s.Engine.Screen.Height);
+            XInput.Key(keys);
+            for (int i = 0; i < 100 && s.Engine.Screen.Width != WindowFixture.Width; i++) Pump(host, s, 1);
+            return (filled, (s.Engine.Screen.Width, s.Engine.Screen.Height));
+        });
+
+        Assert.Equal((1280, 1024), full);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), back);
     }
 
     [Fact]
@@ -356,9 +427,9 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     private static double Distance((double R, double G, double B) seen, Color expected) =>
         Math.Max(Math.Abs(seen.R - expected.R * 255), Math.Max(Math.Abs(seen.G - expected.G * 255), Math.Abs(seen.B - expected.B * 255)));
 
-    private static void Pump(Window.WindowHost host, TestStage stage)
+    private static void Pump(Window.WindowHost host, TestStage stage, int frames = 6)
     {
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < frames; i++)
         {
             WindowFixture.RunFrames(host, stage.Engine, 1);
             Thread.Sleep(15);

@@ -2,16 +2,20 @@ using System.Diagnostics;
 
 namespace Crossblade.Desktop.Tests.Fixtures;
 
-/// <summary>Moves and clicks the real X pointer with xdotool, as a person at the virtual screen would.</summary>
-internal static class XPointer
+/// <summary>Moves and clicks the real X pointer and presses keys with xdotool, as a person at the virtual screen would.</summary>
+internal static class XInput
 {
     public static string FindWindow(string title) => Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
-    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, "--sync", x.ToString(), y.ToString());
+    /// <summary>Puts the pointer at a point of the window (no waiting: the pointer may already be there).</summary>
+    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
     public static void Press() => Run("mousedown", "1");
 
     public static void Release() => Run("mouseup", "1");
+
+    /// <summary>Presses and releases a key combination such as "F11" or "alt+Return" in the window under the pointer.</summary>
+    public static void Key(string keys) => Run("key", keys);
 
     private static string Run(params string[] arguments)
     {
