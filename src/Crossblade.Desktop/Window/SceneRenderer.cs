@@ -39,13 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour-grading saturation of the first active post-processing volume found by the last draw (0 without one).</summary>
     public float Saturation { get; private set; }
 
-    public int OpaqueCount => _opaque.Count;
-
-    public int TransparentCount => _transparent.Count;
-
+    /// <summary>The GPU copies of the scene's meshes.</summary>
     public MeshCache Meshes => _meshes;
-
-    public PictureCache Pictures => _pictures;
 
     /// <summary>Draws the scene of <paramref name="engine"/> into <paramref name="target"/>; a plain dark backdrop when there is no main camera.</summary>
     public void Render(Engine? engine, RlRenderTexture target, long frame)
