@@ -94,6 +94,9 @@ internal sealed class VirtualScreen : IDisposable
             if (!_server.WaitForExit(5000)) _server.Kill();
         }
         _server.Dispose();
+        // The display is gone: the next test that needs one starts its own.
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        unsetenv("DISPLAY");
     }
 
     private const int SigTerm = 15;
@@ -103,4 +106,7 @@ internal sealed class VirtualScreen : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int unsetenv(string name);
 }

@@ -12,6 +12,7 @@ namespace Crossblade.Desktop.Tests.Rendering;
 /// (raylib allows one per process) and they run one after another. Where something should appear is
 /// worked out with the game's own projection, so a drawing that disagrees with it fails.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
 {
     private const int Frames = 10;

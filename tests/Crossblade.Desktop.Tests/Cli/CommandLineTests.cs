@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Crossblade.Desktop.Tests.Fixtures;
+
+namespace Crossblade.Desktop.Tests.Cli;
+
+/// <summary>The program's command line, run as a real process.</summary>
+public class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(_folder);
+
+    private string Prefs => Path.Combine(_folder, "preferences.json");
+
+    [Fact]
+    public void A_headless_run_waits_in_menu_on_level_one_and_sums_up()
+    {
+        var r = ProgramRunner.Run("--headless", "--frames", "120", "--summary", "--prefs", Prefs);
+        Assert.Equal(0, r.ExitCode);
+        using var summary = JsonDocument.Parse(r.Stdout.Trim());
+        var root = summary.RootElement;
+        Assert.Equal("MENU", root.GetProperty("state").GetString());
+        Assert.Equal(1, root.GetProperty("level").GetInt32());
+        Assert.False(root.GetProperty("completed").GetBoolean());
+        Assert.Equal(120, root.GetProperty("frames").GetInt64());
+        foreach (var key in new[] { "money", "playerHP", "enemiesKilled" }) Assert.True(root.TryGetProperty(key, out _), key);
+    }
+
+    [Fact]
+    public void A_level_without_a_file_says_so_and_plays_a_random_one()
+    {
+        var r = ProgramRunner.Run("--headless", "--frames", "5", "--summary", "--level", "999", "--prefs", Prefs);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Level 999 is not implemented yet! Generating a random level", r.Stderr);
+        using var summary = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.Equal(999, summary.RootElement.GetProperty("level").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames takes a whole number")]
+    [InlineData("--frames -1", "--frames must be 0 or more")]
+    [InlineData("--level 0", "--level must be 1 or more")]
+    [InlineData("--seed 1.5", "--seed takes a whole number")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--headless --screenshot a.png --frames 1", "--screenshot needs the window")]
+    [InlineData("--headless", "needs --frames N or --until-end")]
+    public void A_bad_option_gets_a_clear_message_and_exit_code_2(string args, string message)
+    {
+        var r = ProgramRunner.Run(args.Split(' ').Append("--prefs").Append(Prefs));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.Equal("", r.Stdout.Trim());
+    }
+
+    [Fact]
+    public void Validate_passes_on_the_shipped_data_and_lists_every_problem_of_a_broken_copy()
+    {
+        var ok = ProgramRunner.Run("--validate");
+        Assert.Equal(0, ok.ExitCode);
+
+        string data = Path.Combine(_folder, "data");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        File.WriteAllText(Path.Combine(data, "levels", "Level-2.json"), "{ \"level\": 2, ");
+        File.Delete(Path.Combine(data, "levels", "Level-3.json"));
+        var broken = ProgramRunner.Run("--validate", "--data", data);
+        Assert.Equal(1, broken.ExitCode);
+        Assert.Contains("Level-2.json: line", broken.Stderr);
+        Assert.Contains("Level-3.json: missing", broken.Stderr);
+        Assert.Contains("2 problems", broken.Stderr);
+    }
+
+    [Fact]
+    public void A_corrupt_preferences_file_costs_only_a_backup_and_a_log_line()
+    {
+        File.WriteAllText(Prefs, "not json at all");
+        var r = ProgramRunner.Run("--headless", "--frames", "3", "--summary", "--prefs", Prefs);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("not json at all", File.ReadAllText(Prefs + ".bak"));
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("could not be read"));
+        using var summary = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.Equal(1, summary.RootElement.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void Unusable_game_data_stops_the_program_with_exit_code_1()
+    {
+        string data = Path.Combine(_folder, "data");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        File.WriteAllText(Path.Combine(data, "tuning.json"), "{ \"gameController\": { \"maxLevel\": -1 } }");
+        var r = ProgramRunner.Run("--headless", "--frames", "3", "--data", data, "--prefs", Prefs);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("maxLevel", r.Stderr);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
