@@ -1,4 +1,6 @@
+using Crossblade.Desktop.Audio;
 using Crossblade.Desktop.Cli;
+using Crossblade.Platform.Audio;
 using Crossblade.Desktop.Window;
 using Crossblade.Game.Hosting;
 using Crossblade.Game.Services;
@@ -15,6 +17,8 @@ public static class WindowRunner
     {
         using var host = new WindowHost(new WindowOptions { ScreenshotPath = options.ScreenshotFile });
         host.Engine = session.Engine;
+        using var audio = RaylibAudioOutput.TryOpen(session.Engine.Log);
+        AudioSystem.For(session.Engine).Output = audio;
         host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);
         var timer = new FrameTimer();
         double lingered = 0;

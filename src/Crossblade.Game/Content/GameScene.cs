@@ -4,6 +4,7 @@ using Crossblade.Game.Player;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform;
+using Crossblade.Platform.Audio;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
@@ -15,6 +16,11 @@ namespace Crossblade.Game.Content;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The mixer group every sound effect plays into.</summary>
+    public const string SfxGroup = "SFX";
+
+    private const int AudioSourceCount = 8;
+
     public static void Build(Engine engine, GameContent content)
     {
         var scene = engine.Scene;
@@ -52,6 +58,11 @@ public static class GameScene
 
         scene.CreateNode("PersistenceManager").AddComponent<PersistenceManager>();
         scene.CreateNode("HapticManager").AddComponent<HapticManager>();
+        scene.CreateNode("AudioManager").AddComponent(new AudioManager
+        {
+            audioSourceCount = AudioSourceCount,
+            sfxAudioMixerGroup = AudioSystem.For(engine).Group(SfxGroup),
+        });
 
         // The steering proxy is the node the player's sword chases.
         var pointer = scene.CreateNode("PlayerPointer");
