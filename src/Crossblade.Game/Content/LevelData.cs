@@ -16,6 +16,7 @@ public sealed class LevelData
     public VolumeData? Finish { get; set; }
     public List<BlockData> Ground { get; } = new();
     public List<BlockData> Props { get; } = new();
+    public List<JumpLinkData> JumpLinks { get; } = new();
 }
 
 /// <summary>A named point with a position and Euler rotation in degrees.</summary>
@@ -39,5 +40,14 @@ public sealed record WaveItemData(
 /// <summary>A trigger volume: a box at a position, turned about y, with a size.</summary>
 public sealed record VolumeData(string Name, Vector3 Position, float RotationY, Vector3 Size);
 
-/// <summary>A solid block of level geometry with a colour.</summary>
-public sealed record BlockData(string Name, Vector3 Position, Vector3 Rotation, Vector3 Size, Color Color);
+/// <summary>
+/// A solid block of level geometry with a colour. The top face of a walkable block is part of the
+/// level's navigation mesh.
+/// </summary>
+public sealed record BlockData(string Name, Vector3 Position, Vector3 Rotation, Vector3 Size, Color Color, bool Walkable = false);
+
+/// <summary>
+/// A jump link between two points on walkable top faces (world units), one-way from start to end
+/// unless bidirectional.
+/// </summary>
+public sealed record JumpLinkData(string Name, Vector3 Start, Vector3 End, bool Bidirectional);

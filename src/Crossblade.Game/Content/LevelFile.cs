@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Data;
+using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;
@@ -10,6 +11,14 @@ namespace Crossblade.Game.Content;
 /// Reads and checks a level file (data/levels/Level-N.json). Every problem is collected with its
 /// place in the file; a file with any problem gives no level.
 /// </summary>
+/// <remarks>
+/// Navigation: a ground block with <c>"walkable": true</c> gives its top face to the level's
+/// navigation mesh; blocks are not walkable unless they say so (props never are), and a level needs
+/// at least one walkable block. <c>"jumpLinks"</c> lists the jumps across gaps:
+/// <c>{ "name": "Jump-1", "start": [x, y, z], "end": [x, y, z], "bidirectional": false }</c>, each end
+/// within <see cref="NavMesh.LinkSnapDistance"/> (0.5) of a walkable top face; names default to
+/// "JumpLink-N" and must differ.
+/// </remarks>
 public static class LevelFile
 {
     private static readonly Color DefaultGround = new(0.55f, 0.62f, 0.48f);
@@ -22,7 +31,7 @@ public static class LevelFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "level", "start", "reachTarget", "spawnCentres", "waves", "gates", "finish", "ground", "props");
+        r.OnlyKnown(root, "", "level", "start", "reachTarget", "spawnCentres", "waves", "gates", "finish", "ground", "props", "jumpLinks");
 
         int number = r.Int(root, "", "level", 0, required: true, min: 1);
         if (expectedNumber.HasValue && number >= 1 && number != expectedNumber)
@@ -71,17 +80,33 @@ public static class LevelFile
         }
         if (r.TryGet(root, "", "finish", true, out var finish)) data.Finish = Volume(r, finish, "finish", "Finish");
 
+        int groundProblems = problems.Count;
         foreach (var (item, place) in r.Array(root, "", "ground", required: true))
         {
-            var block = Block(r, item, place, "Ground-" + (data.Ground.Count + 1), DefaultGround);
+            var block = Block(r, item, place, "Ground-" + (data.Ground.Count + 1), DefaultGround, mayWalk: true);
             if (block != null) data.Ground.Add(block);
         }
+        bool groundRead = problems.Count == groundProblems;
         if (data.Ground.Count == 0 && problems.Count == before) r.Problem("ground", "a level needs at least one ground block");
+        else if (groundRead && data.Ground.Count > 0 && !data.Ground.Exists(b => b.Walkable))
+            r.Problem("ground", "no block is walkable: a level needs at least one ground block with \"walkable\": true for its navigation mesh");
         foreach (var (item, place) in r.Array(root, "", "props"))
         {
-            var block = Block(r, item, place, "Prop-" + (data.Props.Count + 1), new Color(0.6f, 0.6f, 0.6f));
+            var block = Block(r, item, place, "Prop-" + (data.Props.Count + 1), new Color(0.6f, 0.6f, 0.6f), mayWalk: false);
             if (block != null) data.Props.Add(block);
         }
+
+        var linkNames = new HashSet<string>(StringComparer.Ordinal);
+        var linkPlaces = new List<string>();
+        foreach (var (item, place) in r.Array(root, "", "jumpLinks"))
+        {
+            var link = JumpLink(r, item, place, "JumpLink-" + (data.JumpLinks.Count + 1));
+            if (link == null) continue;
+            if (!linkNames.Add(link.Name)) r.Problem(JsonReader.Join(place, "name"), $"\"{link.Name}\" is used by another jump link");
+            data.JumpLinks.Add(link);
+            linkPlaces.Add(place);
+        }
+        if (groundRead && data.JumpLinks.Count > 0 && data.Ground.Exists(b => b.Walkable)) CheckLinkEnds(r, data, linkPlaces);
 
         return problems.Count == before ? data : null;
     }
@@ -132,10 +157,12 @@ public static class LevelFile
         return new VolumeData(name, position, rotationY, size);
     }
 
-    private static BlockData? Block(JsonReader r, JsonElement e, string place, string defaultName, Color defaultColor)
+    private static BlockData? Block(JsonReader r, JsonElement e, string place, string defaultName, Color defaultColor, bool mayWalk)
     {
         if (!r.IsObject(e, place)) return null;
-        r.OnlyKnown(e, place, "name", "position", "rotation", "size", "color");
+        if (mayWalk) r.OnlyKnown(e, place, "name", "position", "rotation", "size", "color", "walkable");
+        else r.OnlyKnown(e, place, "name", "position", "rotation", "size", "color");
+        bool walkable = mayWalk && r.Bool(e, place, "walkable", false);
         string name = r.String(e, place, "name", defaultName) ?? defaultName;
         var position = r.Vector3(e, place, "position", Vector3.Zero, required: true);
         var rotation = r.Vector3(e, place, "rotation", Vector3.Zero);
@@ -147,7 +174,41 @@ public static class LevelFile
             r.Problem(JsonReader.Join(place, "color"), $"expected a colour such as \"#7fae5a\", found \"{hex}\"");
             color = defaultColor;
         }
-        return new BlockData(name, position, rotation, size, color);
+        return new BlockData(name, position, rotation, size, color, walkable);
+    }
+
+    private static JumpLinkData? JumpLink(JsonReader r, JsonElement e, string place, string defaultName)
+    {
+        if (!r.IsObject(e, place)) return null;
+        r.OnlyKnown(e, place, "name", "start", "end", "bidirectional");
+        int before = r.Problems.Count;
+        string name = r.String(e, place, "name", defaultName) ?? defaultName;
+        var start = r.Vector3(e, place, "start", Vector3.Zero, required: true);
+        var end = r.Vector3(e, place, "end", Vector3.Zero, required: true);
+        bool bidirectional = r.Bool(e, place, "bidirectional", false);
+        return r.Problems.Count == before ? new JumpLinkData(name, start, end, bidirectional) : null;
+    }
+
+    /// <summary>Each end of each jump link must lie on (within 0.5 of) a walkable top face.</summary>
+    private static void CheckLinkEnds(JsonReader r, LevelData data, List<string> places)
+    {
+        // The same mesh the level will walk on, so that a link accepted here joins it there.
+        var mesh = LevelTemplate.BuildNavMesh(data);
+        for (int i = 0; i < data.JumpLinks.Count; i++)
+        {
+            var link = data.JumpLinks[i];
+            CheckOnWalkable(r, mesh, link.Start, JsonReader.Join(places[i], "start"));
+            CheckOnWalkable(r, mesh, link.End, JsonReader.Join(places[i], "end"));
+        }
+    }
+
+    private static void CheckOnWalkable(JsonReader r, NavMesh mesh, Vector3 point, string place)
+    {
+        if (!mesh.SamplePosition(point, float.PositiveInfinity, out var nearest)) return;
+        float distance = Vector3.Distance(point, nearest);
+        if (distance <= NavMesh.LinkSnapDistance) return;
+        r.Problem(place, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[{point.X}, {point.Y}, {point.Z}] is {distance:0.##} from the nearest walkable top face; a jump link's end must be within {NavMesh.LinkSnapDistance} of one"));
     }
 
     private static Vector3 Size(JsonReader r, JsonElement e, string place)

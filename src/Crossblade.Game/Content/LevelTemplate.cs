@@ -1,16 +1,24 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
+using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Content;
 
-/// <summary>Turns a level file into a template: the Level component, its points, ground, gates and finish.</summary>
+/// <summary>
+/// Turns a level file into a template: the Level component, its points, ground, gates, finish and
+/// jump links, and the navigation mesh that <see cref="LevelNavigation"/> hands over when the
+/// level is instantiated. Each instance gets a mesh of its own, whose links carry that instance's
+/// "JumpLinks/&lt;name&gt;/Start" and ".../End" nodes. Levels are built at the world's origin, so the
+/// mesh is in the level's own coordinates.
+/// </summary>
 public static class LevelTemplate
 {
     public const string GateLayer = "Gate";
     public const string FinishLayer = "Finish";
+    public const string JumpLinksNode = "JumpLinks";
 
     private static readonly Color GatePost = new(0.93f, 0.91f, 0.86f);
     private static readonly Color GateBanner = new(0.2f, 0.55f, 0.95f, 0.85f);
@@ -61,7 +69,82 @@ public static class LevelTemplate
         var gates = Child(root, "Gates");
         foreach (var g in data.Gates) Gate(gates, g);
         if (data.Finish != null) Finish(root, data.Finish);
+
+        var jumpLinks = Child(root, JumpLinksNode);
+        var ends = new List<(Node Start, Node End)>();
+        foreach (var l in data.JumpLinks)
+        {
+            var link = Child(jumpLinks, l.Name);
+            var startNode = Child(link, "Start");
+            startNode.LocalPosition = l.Start;
+            var endNode = Child(link, "End");
+            endNode.LocalPosition = l.End;
+            ends.Add((startNode, endNode));
+        }
+        root.AddComponent(new LevelNavigation { Mesh = BuildNavMesh(data, ends) });
         return root;
+    }
+
+    /// <summary>
+    /// The level's navigation mesh: the top face of every walkable ground block, and the jump links
+    /// (with their end nodes, when given: one pair per link, in order).
+    /// </summary>
+    public static NavMesh BuildNavMesh(LevelData data, IReadOnlyList<(Node Start, Node End)>? linkNodes = null)
+    {
+        var nav = new NavMeshData();
+        foreach (var b in data.Ground)
+            if (b.Walkable) nav.AddPolygon(TopFace(b));
+        for (int i = 0; i < data.JumpLinks.Count; i++)
+        {
+            var l = data.JumpLinks[i];
+            var nodes = linkNodes != null && i < linkNodes.Count ? linkNodes[i] : default;
+            nav.AddLink(new OffMeshLink(l.Start, l.End, l.Bidirectional, nodes.Start, nodes.End, l.Name));
+        }
+        return new NavMesh(nav);
+    }
+
+    /// <summary>
+    /// The four corners of a block's top face in world space, counter-clockwise seen from above: of
+    /// the six faces of the turned block, the one that faces most nearly up.
+    /// </summary>
+    public static Vector3[] TopFace(BlockData block)
+    {
+        var rotation = EulerDegrees(block.Rotation);
+        var half = block.Size / 2f;
+        ReadOnlySpan<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        int axis = 0;
+        float sign = 1f, up = float.NegativeInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float y = Vector3.Transform(axes[i], rotation).Y;
+            if (MathF.Abs(y) > up)
+            {
+                up = MathF.Abs(y);
+                axis = i;
+                sign = y >= 0f ? 1f : -1f;
+            }
+        }
+        var normal = axes[axis] * sign * half;
+        var u = axes[(axis + 1) % 3] * half;
+        var v = axes[(axis + 2) % 3] * half;
+        var face = new[]
+        {
+            normal - u - v,
+            normal + u - v,
+            normal + u + v,
+            normal - u + v,
+        };
+        for (int i = 0; i < face.Length; i++) face[i] = block.Position + Vector3.Transform(face[i], rotation);
+        // Counter-clockwise seen from above has a positive area in these terms.
+        float area = 0f;
+        for (int i = 0; i < face.Length; i++)
+        {
+            var a = face[i];
+            var b = face[(i + 1) % face.Length];
+            area += a.Z * b.X - a.X * b.Z;
+        }
+        if (area < 0f) Array.Reverse(face);
+        return face;
     }
 
     private static Node Child(Node parent, string name)
