@@ -25,7 +25,8 @@ public sealed class FixedStepAccumulator
     {
         if (!(frameTime > 0f)) return 0;
         _carry += Math.Min(frameTime, MaxFrameTime);
-        int steps = (int)Math.Floor((_carry + 1e-9) / Step);
+        // A step of 1/60 is not exact in float: three of them must still fit a 1/20 s frame.
+        int steps = (int)Math.Floor(_carry / Step + 1e-4);
         _carry -= steps * (double)Step;
         if (_carry < 0) _carry = 0;
         return steps;
