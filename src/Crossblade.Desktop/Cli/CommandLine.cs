@@ -19,6 +19,7 @@ public static class CommandLine
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: level, state, completed, money, player hearts, enemies killed, frames, frame times." };
         var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
+        var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
 
         frames.CustomParser = r => (long?)WholeNumber(r, "--frames", 0, long.MaxValue);
         level.CustomParser = r => (int?)WholeNumber(r, "--level", 1, int.MaxValue);
@@ -29,12 +30,14 @@ public static class CommandLine
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
-            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate,
+            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate, gallery,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+            if (r.GetValue(headless) && r.GetValue(gallery))
+                r.AddError("--gallery needs the window; it cannot be used with --headless.");
         });
         root.SetAction(parse => run(new RunOptions
         {
@@ -48,6 +51,7 @@ public static class CommandLine
             ScreenshotFile = parse.GetValue(screenshot)?.FullName,
             Summary = parse.GetValue(summary),
             Validate = parse.GetValue(validate),
+            Gallery = parse.GetValue(gallery),
         }));
         return root;
     }

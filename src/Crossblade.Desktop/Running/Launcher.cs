@@ -16,6 +16,7 @@ public static class Launcher
     public static int Run(RunOptions options)
     {
         if (options.Validate) return Validate(options);
+        if (options.Gallery) return GalleryRunner.Run(options);
 
         var log = new DebugLog();
         log.AddSink(DebugLog.StandardErrorSink);

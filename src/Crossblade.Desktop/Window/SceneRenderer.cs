@@ -104,7 +104,11 @@ internal sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer renderer when renderer.Visible && renderer.Enabled && renderer.IsAlive && renderer.Mesh != null:
-                    Add(renderer, renderer.Mesh);
+                    Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow);
+                    break;
+                case SkinnedMeshRenderer skinned when skinned.Visible && skinned.Enabled && skinned.IsAlive && skinned.SharedMesh != null:
+                    // The pose the skinning system wrote this frame; the bind pose until it has run once.
+                    Add(node, skinned.PoseFrame >= 0 ? skinned.CurrentPose : skinned.SharedMesh, skinned.Materials, skinned.CastsShadow);
                     break;
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;
@@ -118,14 +122,13 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void Add(MeshRenderer renderer, Mesh mesh)
+    private void Add(Node node, Mesh mesh, List<Material> materials, bool castsShadow)
     {
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu.ChunkCount == 0) return;
-        var world = renderer.Node.WorldMatrix;
+        var world = node.WorldMatrix;
         var transform = RaylibConvert.ToRaylib(world);
         float depth = Vector3.Dot(Vector3.Transform(gpu.LocalCentre, world) - _eye, _forward);
-        var materials = renderer.Materials;
         for (int c = 0; c < gpu.ChunkCount; c++)
         {
             int k = gpu.GetSubMesh(c);
@@ -133,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, renderer.CastsShadow);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow);
             if (alpha < 1f) _transparent.Add(item);
             else _opaque.Add(item);
         }

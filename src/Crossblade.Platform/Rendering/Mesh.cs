@@ -7,6 +7,10 @@ namespace Crossblade.Platform.Rendering;
 /// sub-meshes that each draw with one material of the renderer. <see cref="Version"/> grows on every
 /// change, so the window knows when to upload it again.
 /// </summary>
+/// <remarks>
+/// A mesh for a <see cref="SkinnedMeshRenderer"/> also carries one <see cref="BoneWeights"/> entry per
+/// vertex and one <see cref="BindPoses"/> matrix per bone. Meshes without them are plain meshes.
+/// </remarks>
 public sealed class Mesh
 {
     public Mesh(string name = "Mesh")
@@ -24,6 +28,18 @@ public sealed class Mesh
 
     /// <summary>Index triples per sub-mesh; sub-mesh k draws with material k.</summary>
     public List<List<int>> SubMeshes { get; } = new() { new List<int>() };
+
+    /// <summary>Per vertex, the bones it follows and their weights; empty on a mesh that is not skinned.</summary>
+    public List<BoneWeight4> BoneWeights { get; } = new();
+
+    /// <summary>
+    /// Per bone, the inverse of the bone's matrix in the bind pose, relative to the renderer's node:
+    /// it takes a vertex from the renderer's local space into the bone's space as the mesh was modelled.
+    /// </summary>
+    public List<Matrix4x4> BindPoses { get; } = new();
+
+    /// <summary>Whether every vertex has bone weights and there is at least one bind pose.</summary>
+    public bool IsSkinned => BindPoses.Count > 0 && BoneWeights.Count == Positions.Count && Positions.Count > 0;
 
     public int Version { get; private set; }
 

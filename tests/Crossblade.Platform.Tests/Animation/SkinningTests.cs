@@ -1,0 +1,146 @@
+using System.Numerics;
+using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.Tests.Fixtures;
+
+namespace Crossblade.Platform.Tests.Animation;
+
+public class SkinningTests
+{
+    /// <summary>
+    /// A strip along +x skinned to two bones: bone 0 at the origin owns the vertices at x = 0 and 1,
+    /// bone 1 at x = 1 owns those at x = 1.5 and 2, and the vertices at x = 1 are shared half and half.
+    /// </summary>
+    private sealed class Strip
+    {
+        public static readonly float[] Xs = { 0f, 0.5f, 1f, 1.5f, 2f };
+
+        public Strip(Vector3 rendererAt = default)
+        {
+            var root = new Node("Strip") { LocalPosition = rendererAt };
+            First = new Node("First");
+            First.SetParent(root, keepWorldPose: false);
+            Second = new Node("Second");
+            Second.SetParent(First, keepWorldPose: false);
+            Second.LocalPosition = Vector3.UnitX;
+
+            Mesh = new Mesh("Strip");
+            foreach (float x in Xs)
+            {
+                for (int side = 0; side < 2; side++)
+                {
+                    Mesh.Positions.Add(new Vector3(x, side * 0.2f, 0f));
+                    Mesh.Normals.Add(Vector3.UnitZ);
+                    Mesh.TexCoords.Add(new Vector2(x / 2f, side));
+                    Mesh.BoneWeights.Add(x < 1f ? BoneWeight4.Rigid(0) : x > 1f ? BoneWeight4.Rigid(1) : BoneWeight4.Blend(0, 1, 0.5f));
+                }
+            }
+            for (int i = 0; i + 1 < Xs.Length; i++)
+            {
+                int a = 2 * i;
+                Mesh.SubMeshes[0].AddRange(new[] { a, a + 2, a + 3, a, a + 3, a + 1 });
+            }
+            Mesh.BindPoses.Add(Matrix4x4.Identity);
+            Mesh.BindPoses.Add(Matrix4x4.CreateTranslation(-Vector3.UnitX));
+            Mesh.MarkChanged();
+            Renderer = root.AddComponent<SkinnedMeshRenderer>(r =>
+            {
+                r.SharedMesh = Mesh;
+                r.Bones = new Node?[] { First, Second };
+                r.RootBone = First;
+            });
+            Root = root;
+        }
+
+        public Node Root { get; }
+        public Node First { get; }
+        public Node Second { get; }
+        public Mesh Mesh { get; }
+        public SkinnedMeshRenderer Renderer { get; }
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Baking_a_bent_strip_moves_the_second_bones_vertices_with_it_and_leaves_the_first_bones()
+    {
+        var strip = new Strip(new Vector3(5f, 0f, 0f)); // the renderer's own pose does not enter its local space
+        var bend = MathX.AngleAxis(90f, Vector3.UnitZ);
+        strip.Second.LocalRotation = bend;
+        var baked = new Mesh("Baked");
+        strip.Renderer.BakeMesh(baked);
+
+        Assert.Equal(strip.Mesh.VertexCount, baked.VertexCount);
+        for (int v = 0; v < strip.Mesh.VertexCount; v++)
+        {
+            var bind = strip.Mesh.Positions[v];
+            var bent = Vector3.UnitX + Vector3.Transform(bind - Vector3.UnitX, bend);
+            var expected = bind.X < 1f ? bind : bind.X > 1f ? bent : (bind + bent) / 2f;
+            Near(expected, baked.Positions[v]);
+        }
+        // Normals turn with their bone; the texture coordinates and triangles come along unchanged.
+        Near(Vector3.UnitZ, baked.Normals[0]);
+        Near(Vector3.Transform(Vector3.UnitZ, bend), baked.Normals[^1]);
+        Assert.Equal(strip.Mesh.TexCoords, baked.TexCoords);
+        Assert.Equal(strip.Mesh.SubMeshes[0], baked.SubMeshes[0]);
+    }
+
+    [Fact]
+    public void Turning_and_moving_the_first_bone_carries_both_and_baking_again_reuses_the_mesh()
+    {
+        var strip = new Strip();
+        var baked = new Mesh("Baked");
+        strip.Renderer.BakeMesh(baked);
+        for (int v = 0; v < strip.Mesh.VertexCount; v++) Near(strip.Mesh.Positions[v], baked.Positions[v]);
+        int version = baked.Version;
+
+        var turn = MathX.AngleAxis(-90f, Vector3.UnitY);
+        strip.First.LocalRotation = turn;
+        strip.First.LocalPosition = new Vector3(0f, 1f, 0f);
+        strip.Renderer.BakeMesh(baked);
+        Assert.True(baked.Version > version);
+        for (int v = 0; v < strip.Mesh.VertexCount; v++)
+            Near(new Vector3(0f, 1f, 0f) + Vector3.Transform(strip.Mesh.Positions[v], turn), baked.Positions[v]);
+    }
+
+    [Fact]
+    public void An_empty_bone_slot_leaves_its_vertices_in_the_bind_pose()
+    {
+        var strip = new Strip();
+        strip.Second.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+        strip.Renderer.Bones = new Node?[] { strip.First, null };
+        var baked = new Mesh("Baked");
+        strip.Renderer.BakeMesh(baked);
+        Near(strip.Mesh.Positions[^1], baked.Positions[^1]);
+    }
+
+    [Fact]
+    public void The_skinning_system_updates_the_drawn_pose_once_a_frame_and_only_while_visible()
+    {
+        var engine = TestEngine.Create();
+        var strip = new Strip();
+        engine.Scene.AddRoot(strip.Root);
+        Assert.Equal(-1, strip.Renderer.PoseFrame);
+
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(engine.FrameCount, strip.Renderer.PoseFrame);
+        Near(new Vector3(2f, 0f, 0f), strip.Renderer.CurrentPose.Positions[8]);
+        int version = strip.Renderer.CurrentPose.Version;
+
+        strip.Renderer.UpdatePose(engine.FrameCount); // a second request in the same frame does nothing
+        Assert.Equal(version, strip.Renderer.CurrentPose.Version);
+
+        strip.Second.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+        engine.Step(TestEngine.Frame);
+        Near(new Vector3(1f, 1f, 0f), strip.Renderer.CurrentPose.Positions[8]);
+
+        strip.Renderer.Visible = false;
+        strip.Second.LocalRotation = Quaternion.Identity;
+        long frame = strip.Renderer.PoseFrame;
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(frame, strip.Renderer.PoseFrame);
+        Near(new Vector3(1f, 1f, 0f), strip.Renderer.CurrentPose.Positions[8]);
+    }
+}
