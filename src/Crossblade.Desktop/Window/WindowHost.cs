@@ -33,6 +33,7 @@ public sealed class WindowHost : IDisposable
     private readonly PointerInput _pointers = new();
     private readonly GamepadRumble _rumble = new();
     private readonly ScreenShake _shake = new();
+    private readonly DebugOverlay _debug = new();
     private readonly int _targetFps;
     private Engine? _engine;
     private long _frame;
@@ -124,6 +125,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frame;
 
+    /// <summary>The developers' view of colliders, the navigation mesh and paths (F3 toggles it).</summary>
+    public bool DebugViewEnabled
+    {
+        get => _debug.Enabled;
+        set => _debug.Enabled = value;
+    }
+
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
 
@@ -157,6 +165,8 @@ public sealed class WindowHost : IDisposable
             // otherwise ask the monitor for a portrait video mode.
             Raylib.ToggleBorderlessWindowed();
         }
+
+        if (Raylib.IsKeyPressed(RlKey.F3)) _debug.Enabled = !_debug.Enabled;
 
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -198,6 +208,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         if (_hasFrame) _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
+        if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
         Raylib.EndDrawing();
         _renderer.UnloadIdle(_frame);
         _drawnSinceBeginFrame = true;

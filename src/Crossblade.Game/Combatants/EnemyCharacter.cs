@@ -1,3 +1,5 @@
+using Crossblade.Game.Sword;
+
 namespace Crossblade.Game.Combatants;
 
 /// <summary>An enemy swordsman. This first version carries its difficulty scale; behaviour comes with the duel.</summary>
@@ -12,4 +14,5 @@ public sealed class EnemyCharacter : Unit
     }
 
     public UnitDifficulty difficulty;
+    public SwordController? swordController;
 }

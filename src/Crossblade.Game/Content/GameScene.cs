@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Game.Services;
@@ -57,6 +58,7 @@ public static class GameScene
         });
 
         scene.CreateNode("PersistenceManager").AddComponent<PersistenceManager>();
+        scene.CreateNode("ImpactReceiver").AddComponent<ImpactReceiver>();
         scene.CreateNode("HapticManager").AddComponent<HapticManager>();
         scene.CreateNode("AudioManager").AddComponent(new AudioManager
         {

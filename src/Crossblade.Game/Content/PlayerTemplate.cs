@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crossblade.Game.Player;
 using Crossblade.Game.Sword;
+using Crossblade.Platform.Navigation;
+using Crossblade.Platform.Physics;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Content;
@@ -28,12 +30,13 @@ public static class PlayerTemplate
         holder.LocalPosition = new Vector3(0, 1.3f, 0.6f);
         var swordController = sword.AddComponent(new SwordController { swordHolder = holder });
 
+        root.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        root.AddComponent(new NavMeshAgent { Speed = tuning.PlayerWalkSpeed, Acceleration = 12f, AngularSpeed = 360f, Radius = 0.4f });
         root.AddComponent(new PlayerCharacter
         {
             swordController = swordController,
             cameraFollowTarget = cameraTarget,
             maxHP = tuning.PlayerMaxHP,
-            walkSpeed = tuning.PlayerWalkSpeed,
         });
         return root;
     }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Crossblade.Game.Combatants;
+using Crossblade.Platform;
 
 namespace Crossblade.Game.Flow;
 
@@ -10,6 +12,15 @@ public sealed partial class GameController
     {
         _ = wave;
         waveEnemyIndex = 0;
+    }
+
+    /// <summary>A random point of the rectangle around the centre: ±range.x on x, ±range.y on z, the height unchanged.</summary>
+    public static Vector3 GetRandomPositionInRange(Vector3 center, Vector2 range)
+    {
+        var random = Engine.Current!.Random;
+        float x = center.X + random.Range(-range.X, range.X);
+        float z = center.Z + random.Range(-range.Y, range.Y);
+        return new Vector3(x, center.Y, z);
     }
 
     public Wave? GetCurrentWave() => level != null && currentWaveIndex >= 0 && currentWaveIndex < level.waves.Count ? level.waves[currentWaveIndex] : null;

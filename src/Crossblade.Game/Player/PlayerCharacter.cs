@@ -2,16 +2,17 @@ using System.Numerics;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Sword;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Player;
 
 /// <summary>
-/// The player's combatant. This first version stands at the start point until play begins, then
-/// walks straight to the level's reach-target point; navigation, targeting, damage and the finish
-/// trigger come with the sword in the hand.
+/// The player's combatant. It walks the level by itself on the navigation mesh and crosses jump
+/// links with its chosen motion. This version heads for the level's reach-target point; targeting,
+/// damage, the sword and the finish trigger come with the sword in the hand.
 /// </summary>
-public sealed class PlayerCharacter : Unit
+public sealed partial class PlayerCharacter : Unit
 {
     public delegate void OnGateEnteredEvent();
 
@@ -19,42 +20,66 @@ public sealed class PlayerCharacter : Unit
     public static event OnGateEnteredEvent? OnGateEntered;
 
     public SwordController? swordController;
+    public Node? screenFollowTarget;
+    public Node? head;
+    public OffMeshLinkMoveMethod method = OffMeshLinkMoveMethod.Parabola;
+    public float parabolaHeight = 1.5f;
+    public float parabolaDuration;
+    public float pathNavigationInterval = 0.5f;
+    public ResponseCurve curve = new();
+    public float curveDuration;
+    public float curveSpeed = 6f;
     public Node? cameraFollowTarget;
+    public EnemyCharacter? targetEnemy;
     public bool isActivated;
+    public float characterAlpha;
+    public float enemyChangeWaitPeriod = 1f;
+    public float nextSearchEnemyTime;
+    public float nextPathNavigationTime;
 
-    /// <summary>Walking speed in world units per second.</summary>
-    public float walkSpeed = 3.5f;
+    protected override void OnEnable() => OnUnitDead += OnUnitDeadHandler;
 
-    public void Init(EnemyModel? enemyModel, int waveIndex)
-    {
-        _ = enemyModel;
-        _ = waveIndex;
-        isDead = false;
-        HP = maxHP;
-    }
+    protected override void OnDisable() => OnUnitDead -= OnUnitDeadHandler;
+
+    private void OnUnitDeadHandler(Unit unit) => nextSearchEnemyTime = (float)Clock.Time + enemyChangeWaitPeriod;
 
     /// <summary>Reports a gate the player walked into.</summary>
     public static void RaiseGateEntered() => OnGateEntered?.Invoke();
 
-    public void Activate(bool activate) => isActivated = activate;
+    public override void Init(EnemyModel? enemyModel, int waveIndex)
+    {
+        base.Init(null, waveIndex);
+        characterAlpha = 0f;
+        if (navMeshAgent != null)
+        {
+            navMeshAgent.Enabled = true;
+            navMeshAgent.IsStopped = true;
+        }
+        screenFollowTarget = GameController.instance.OrNull()?.playerPointer;
+        if (navMeshAgent != null) StartSequence(ManageOffMeshLinkTraversal());
+    }
+
+    public void Activate(bool activate)
+    {
+        isActivated = activate;
+    }
 
     public void Revive()
     {
         isDead = false;
         HP = maxHP;
+        IdleAnimation();
     }
 
     protected override void OnUpdate()
     {
-        if (!isActivated || IsDead()) return;
-        var target = GameController.instance.OrNull()?.GetCurrentLevel()?.playerLevelReachTargetPoint.OrNull();
-        if (target == null) return;
-        var to = target.Position - Node.Position;
-        to.Y = 0;
-        float distance = to.Length();
-        if (distance < 1e-4f) return;
-        float step = MathF.Min(distance, walkSpeed * Clock.DeltaTime);
-        Node.Position += to / distance * step;
-        Node.Rotation = Platform.Maths.MathX.LookRotation(to, Vector3.UnitY);
+        if (!isActivated || navMeshAgent == null || navMeshAgent.PathPending || IsDead()) return;
+        if (Clock.Time < nextSearchEnemyTime) return;
+        ManageAnimation();
+        var reach = GameController.instance.OrNull()?.GetCurrentLevel()?.playerLevelReachTargetPoint.OrNull();
+        if (reach == null) return;
+        if (Vector3.DistanceSquared(navMeshAgent.Destination, reach.Position) > 1e-6f || !navMeshAgent.HasPath)
+            navMeshAgent.SetDestination(reach.Position);
+        navMeshAgent.IsStopped = false;
     }
 }
