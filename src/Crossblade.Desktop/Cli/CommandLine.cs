@@ -18,6 +18,7 @@ public static class CommandLine
         var data = new Option<DirectoryInfo?>("--data") { Description = "Read the authored content from another data folder.", HelpName = "DIR" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: level, state, completed, money, player hearts, enemies killed, frames, frame times." };
+        var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
         var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
         var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
 
@@ -30,7 +31,7 @@ public static class CommandLine
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
-            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate, gallery,
+            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate, debugView, gallery,
         };
         root.Validators.Add(r =>
         {
@@ -51,6 +52,7 @@ public static class CommandLine
             ScreenshotFile = parse.GetValue(screenshot)?.FullName,
             Summary = parse.GetValue(summary),
             Validate = parse.GetValue(validate),
+            DebugView = parse.GetValue(debugView),
             Gallery = parse.GetValue(gallery),
         }));
         return root;

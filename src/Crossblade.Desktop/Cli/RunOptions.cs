@@ -13,6 +13,7 @@ public sealed class RunOptions
     public string? ScreenshotFile { get; init; }
     public bool Summary { get; init; }
     public bool Validate { get; init; }
+    public bool DebugView { get; init; }
     /// <summary>Show the body gallery instead of the game.</summary>
     public bool Gallery { get; init; }
 }

@@ -17,6 +17,7 @@ public static class WindowRunner
     {
         using var host = new WindowHost(new WindowOptions { ScreenshotPath = options.ScreenshotFile });
         host.Engine = session.Engine;
+        host.DebugViewEnabled = options.DebugView;
         using var audio = RaylibAudioOutput.TryOpen(session.Engine.Log);
         AudioSystem.For(session.Engine).Output = audio;
         host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);

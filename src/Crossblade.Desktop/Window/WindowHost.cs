@@ -231,6 +231,7 @@ public sealed class WindowHost : IDisposable
             Raylib.BeginTextureMode(capture);
             Raylib.ClearBackground(RlColor.Black);
             _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
+            if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(capture.Texture);
             Raylib.ImageFlipVertical(ref image);

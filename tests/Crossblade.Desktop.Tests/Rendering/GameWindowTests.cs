@@ -28,6 +28,53 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(Math.Abs(FramePixels.Brightness(road) - FramePixels.Brightness(sky)) > 10 || Math.Abs(road.B - sky.B) > 30, $"road {road} and sky {sky} look alike");
     }
 
+    [Fact]
+    public void The_debug_view_draws_colliders_and_the_navigation_mesh_over_the_level()
+    {
+        var plain = Shot("plain.png");
+        var debug = Shot("debug.png", "--debug-view");
+        int changed = 0;
+        for (int y = 0; y < plain.Height; y += 2)
+            for (int x = 0; x < plain.Width; x += 2)
+            {
+                var a = plain.At(x, y);
+                var b = debug.At(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) changed++;
+            }
+        // Thin lines: a few hundred sampled pixels, not a changed picture.
+        Assert.InRange(changed, 150, 20000);
+    }
+
+    [Fact]
+    public void The_gallery_shows_lit_bodies_side_by_side()
+    {
+        string shot = Path.Combine(_folder, "gallery.png");
+        var r = ProgramRunner.Run(new[] { "--gallery", "--frames", "60", "--screenshot", shot },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var frame = FramePixels.Load(shot);
+        Assert.True(frame.DistinctColours() > 500, $"only {frame.DistinctColours()} colours");
+        // Bodies stand across the middle band: many columns there differ from the ground below them.
+        int busy = 0;
+        for (int x = 0; x < frame.Width; x += 4)
+        {
+            var body = frame.At(x, frame.Height / 2);
+            var ground = frame.At(x, frame.Height - 20);
+            if (Math.Abs(body.R - ground.R) + Math.Abs(body.G - ground.G) + Math.Abs(body.B - ground.B) > 60) busy++;
+        }
+        Assert.True(busy > 10, $"only {busy} columns show a body");
+    }
+
+    private FramePixels Shot(string name, params string[] extra)
+    {
+        string shot = Path.Combine(_folder, name);
+        var args = new List<string> { "--frames", "20", "--level", "2", "--screenshot", shot, "--prefs", Path.Combine(_folder, name + ".json") };
+        args.AddRange(extra);
+        var r = ProgramRunner.Run(args, new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return FramePixels.Load(shot);
+    }
+
     public void Dispose()
     {
         _screen.Dispose();
