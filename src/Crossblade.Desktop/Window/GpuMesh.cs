@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform.Rendering;
+using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 using Raylib = Raylib_cs.Raylib;
 
@@ -16,6 +17,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private const int PositionBuffer = 0;
     private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
     private const int IndexBuffer = 6;
 
     private readonly List<RlMesh> _meshes = new();
@@ -40,6 +42,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int ChunkCount => _meshes.Count;
 
+    /// <summary>Whether the buffers carry the source's per-vertex colours.</summary>
+    public bool HasColors { get; private set; }
+
+    /// <summary>Whether any per-vertex colour is see-through, so the mesh must be drawn with the see-through surfaces.</summary>
+    public bool HasTranslucentColors { get; private set; }
+
     public RlMesh GetChunk(int index) => _meshes[index];
 
     public int GetSubMesh(int index) => _subMeshes[index];
@@ -51,8 +59,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         chunker.Plan(Source);
         var (min, max) = Source.Bounds();
         LocalCentre = (min + max) * 0.5f;
-        if (SameShape(chunker)) Rewrite(chunker);
-        else Rebuild(chunker);
+        bool colors = Source.HasColors;
+        if (colors == HasColors && SameShape(chunker)) Rewrite(chunker);
+        else
+        {
+            HasColors = colors;
+            Rebuild(chunker);
+        }
+        HasTranslucentColors = colors && AnyTranslucent(Source.Colors);
         Version = Source.Version;
     }
 
@@ -77,6 +91,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             mesh.AllocNormals();
             mesh.AllocTexCoords();
             mesh.AllocIndices();
+            if (HasColors) mesh.AllocColors();
             Fill(ref mesh, chunker, chunk);
             Raylib.UploadMesh(ref mesh, false);
             _meshes.Add(mesh);
@@ -94,6 +109,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, TexCoordBuffer, mesh.TexCoords, mesh.VertexCount * 2 * sizeof(float), 0);
+            if (HasColors) Raylib.UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, mesh.VertexCount * 4, 0);
             Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
             _subMeshes[i] = chunks[i].SubMesh;
         }
@@ -117,6 +133,19 @@ internal sealed unsafe class GpuMesh : IDisposable
             t[i] = hasUv ? uvs[s] : Vector2.Zero;
         }
         chunker.Indices.Slice(chunk.IndexStart, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+        if (HasColors)
+        {
+            var colors = Source.Colors;
+            var c = mesh.ColorsAs<RlColor>();
+            for (int i = 0; i < sources.Length; i++) c[i] = RaylibConvert.ToRaylib(colors[sources[i]]);
+        }
+    }
+
+    private static bool AnyTranslucent(List<Color> colors)
+    {
+        for (int i = 0; i < colors.Count; i++)
+            if (colors[i].A < 1f) return true;
+        return false;
     }
 
     private void Unload()

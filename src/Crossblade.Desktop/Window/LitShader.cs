@@ -12,7 +12,7 @@ namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// The surface shader of the scene: per-pixel Lambert light from the sun with a soft highlight, a
-/// gentle sky-to-ground ambient, an optional picture, emission, see-through colour, the sun's
+/// gentle sky-to-ground ambient, an optional picture, per-vertex colours, emission, see-through colour, the sun's
 /// shadow map sampled with a 3x3 filter, and a light distance haze toward the horizon colour. Unlit surfaces show their colour as it is.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -22,14 +22,17 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -43,11 +46,13 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 surfaceColor;
         uniform vec3 emission;
         uniform int unlit;
+        uniform int vertexColors;
         uniform vec3 lightTravel;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -79,6 +84,8 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * surfaceColor;
+            // Only meshes that carry colours read the attribute; for the rest its value is whatever was left bound.
+            if (vertexColors == 1) base *= fragColor;
             if (unlit == 1)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
@@ -109,6 +116,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _surfaceColor;
     private readonly int _emission;
     private readonly int _unlit;
+    private readonly int _vertexColors;
     private readonly int _lightTravel;
     private readonly int _lightColor;
     private readonly int _ambientColor;
@@ -129,6 +137,7 @@ internal sealed unsafe class LitShader : IDisposable
         _surfaceColor = Raylib.GetShaderLocation(shader, "surfaceColor");
         _emission = Raylib.GetShaderLocation(shader, "emission");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        _vertexColors = Raylib.GetShaderLocation(shader, "vertexColors");
         _lightTravel = Raylib.GetShaderLocation(shader, "lightTravel");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -176,13 +185,14 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Maps[(int)RlMaterialMapIndex.Specular].Texture = on ? depth : default;
     }
 
-    /// <summary>Sets one surface: its colour, picture (white when it has none), emission and lighting.</summary>
-    public void SetSurface(Material surface, RlTexture? picture)
+    /// <summary>Sets one surface: its colour, picture (white when it has none), emission, lighting and whether the mesh's vertex colours tint it.</summary>
+    public void SetSurface(Material surface, RlTexture? picture, bool vertexColors = false)
     {
         var shader = _material.Shader;
         Raylib.SetShaderValue(shader, _surfaceColor, RaylibConvert.ToVector4(surface.MainColor), RlUniform.Vec4);
         Raylib.SetShaderValue(shader, _emission, RaylibConvert.ToVector3(surface.Emission), RlUniform.Vec3);
         Raylib.SetShaderValue(shader, _unlit, surface.Unlit ? 1 : 0, RlUniform.Int);
+        Raylib.SetShaderValue(shader, _vertexColors, vertexColors ? 1 : 0, RlUniform.Int);
         _material.Maps[(int)RlMaterialMapIndex.Albedo].Texture = picture ?? _white;
     }
 

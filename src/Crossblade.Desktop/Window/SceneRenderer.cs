@@ -137,7 +137,7 @@ internal sealed class SceneRenderer : IDisposable
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
             var item = new DrawItem(gpu, c, material, transform, depth, castsShadow);
-            if (alpha < 1f) _transparent.Add(item);
+            if (alpha < 1f || gpu.HasTranslucentColors) _transparent.Add(item);
             else _opaque.Add(item);
         }
     }
@@ -169,7 +169,11 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var item = _opaque[i];
-            if (item.CastsShadow && !item.Material.Unlit) Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), material, item.Transform);
+            if (!item.CastsShadow || item.Material.Unlit) continue;
+            // A thin surface shadows the ground whichever face it turns to the sun.
+            if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), material, item.Transform);
+            if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         _shadow.End();
     }
@@ -177,8 +181,11 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawLit(in DrawItem item)
     {
         var picture = item.Material.Picture;
-        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null);
+        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors);
+        // Thin surfaces show both faces; everything else keeps raylib's back-face culling.
+        if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), _lit.Material, item.Transform);
+        if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A gentle vertical gradient from a deeper shade of the clear colour at the top to a paler horizon.</summary>

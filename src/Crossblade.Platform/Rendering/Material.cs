@@ -25,5 +25,11 @@ public sealed class Material
     /// <summary>Emission added on top of the lit colour, for glowing parts.</summary>
     public Color Emission { get; set; } = Color.Black;
 
-    public Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission };
+    /// <summary>
+    /// Both faces of every triangle are drawn, so a thin surface (a blade's trail, a banner) still
+    /// shows from behind. Off by default: closed models hide their back faces.
+    /// </summary>
+    public bool DoubleSided { get; set; }
+
+    public Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission, DoubleSided = DoubleSided };
 }

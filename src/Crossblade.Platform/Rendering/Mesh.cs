@@ -26,6 +26,15 @@ public sealed class Mesh
 
     public List<Vector2> TexCoords { get; } = new();
 
+    /// <summary>
+    /// Per-vertex colours multiplied with the material's colour, alpha included; empty on a mesh
+    /// without them. They count only when there is exactly one per vertex.
+    /// </summary>
+    public List<Color> Colors { get; } = new();
+
+    /// <summary>Whether the mesh carries one colour per vertex.</summary>
+    public bool HasColors => Colors.Count == Positions.Count && Positions.Count > 0;
+
     /// <summary>Index triples per sub-mesh; sub-mesh k draws with material k.</summary>
     public List<List<int>> SubMeshes { get; } = new() { new List<int>() };
 

@@ -3,6 +3,7 @@ using Crossblade.Desktop.Tests.Fixtures;
 using Crossblade.Platform.Haptics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.Trails;
 using Xunit.Abstractions;
 
 namespace Crossblade.Desktop.Tests.Rendering;
@@ -215,6 +216,52 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.False(seen.R > 2 * seen.G, $"the hidden red box still shows ({how}): {seen}");
     }
 
+    // ---------------------------------------------------------------- blade trails
+
+    public static TheoryData<float> SweepDirections => new() { 1f, -1f };
+
+    [Theory]
+    [MemberData(nameof(SweepDirections))]
+    public void A_blade_trail_swept_across_the_view_shows_its_colour_fading_toward_the_tail(float direction)
+    {
+        // Sweeping the other way turns the ribbon's back to the camera: it must show from behind too.
+        var magenta = new Color(1f, 0.1f, 0.9f);
+        const float from = -1.2f, to = 0.6f, height = 2.1f;
+        const int sweepFrames = 24;
+        var (frame, stage) = _window.OnWindow(host =>
+        {
+            Node sword = null!;
+            BladeTrail trail = null!;
+            var s = TestStage.Create(st =>
+            {
+                sword = st.Engine.Scene.CreateNode("Sword");
+                var bladeBase = st.Engine.Scene.CreateNode("Base", sword);
+                bladeBase.LocalPosition = new Vector3(0f, height - 0.5f, 0f);
+                var tip = st.Engine.Scene.CreateNode("Tip", sword);
+                tip.LocalPosition = new Vector3(0f, height + 0.5f, 0f);
+                trail = sword.AddComponent(new BladeTrail { Base = bladeBase, Tip = tip, Color = magenta });
+            });
+            host.Engine = s.Engine;
+            sword.Position = new Vector3(from * direction, 0f, 0f);
+            for (int i = 0; i < 3; i++) FixedFrame(host, s);
+            // Fixed steps, so how far the ribbon has faded does not depend on how fast frames are drawn.
+            trail.StartTrail(0.5f, 0f);
+            for (int i = 0; i <= sweepFrames; i++)
+            {
+                sword.Position = new Vector3(direction * (from + (to - from) * i / sweepFrames), 0f, 0f);
+                FixedFrame(host, s);
+            }
+            return (_window.Capture(host, direction > 0 ? "trail-front" : "trail-back"), s);
+        });
+
+        double head = Magenta(Sample(frame, stage, new Vector3(direction * (to - 0.15f), height, 0f), radius: 2));
+        double tail = Magenta(Sample(frame, stage, new Vector3(direction * (from + 0.15f), height, 0f), radius: 2));
+        double beyond = Magenta(Sample(frame, stage, new Vector3(direction * (to + 0.5f), height, 0f), radius: 2));
+        Assert.True(head > 120, $"the ribbon near the blade should show the trail's magenta, measured {head:F0}");
+        Assert.True(tail < head - 60, $"the ribbon should fade toward its tail: {head:F0} at the blade, {tail:F0} at the tail");
+        Assert.True(tail > beyond + 15, $"the faded tail should still tint the sky: {tail:F0} there, {beyond:F0} where the blade never was");
+    }
+
     // ---------------------------------------------------------------- meshes on the GPU
 
     [Fact]
@@ -421,6 +468,16 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     {
         var p = stage.ScreenPointOf(world);
         return frame.MeanAround(p.X, p.Y, radius);
+    }
+
+    /// <summary>How magenta a colour is: red and blue both well above green.</summary>
+    private static double Magenta((double R, double G, double B) c) => Math.Min(c.R, c.B) - c.G;
+
+    private static void FixedFrame(Window.WindowHost host, TestStage stage)
+    {
+        host.BeginFrame();
+        stage.Engine.Step(1f / 60f);
+        host.Draw();
     }
 
     private static double Chroma((double R, double G, double B) c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
