@@ -8,6 +8,7 @@ using Crossblade.Platform;
 using Crossblade.Platform.Audio;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.Content;
 
@@ -31,9 +32,9 @@ public static class GameScene
         scene.CreateNode("IDFAManager").AddComponent<IDFAManager>();
         scene.CreateNode("SocialSdkInitializer").AddComponent<SocialSdkInitializer>();
 
-        var camera = scene.CreateNode("Main Camera");
-        camera.AddComponent(new Camera { FieldOfView = t.PlayCamFieldOfView });
-        camera.Position = new Vector3(0, 3, -6);
+        var cameraNode = scene.CreateNode("Main Camera");
+        var camera = cameraNode.AddComponent(new Camera { FieldOfView = t.PlayCamFieldOfView });
+        cameraNode.Position = new Vector3(0, 3, -6);
 
         var light = scene.CreateNode("Sun");
         light.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -66,9 +67,21 @@ public static class GameScene
             sfxAudioMixerGroup = AudioSystem.For(engine).Group(SfxGroup),
         });
 
-        // The steering proxy is the node the player's sword chases.
+        // The steering proxy is the node the player's sword chases. The whole window is the input
+        // surface; its local origin is the bottom centre of the screen.
         var pointer = scene.CreateNode("PlayerPointer");
-        scene.CreateNode("PlayerSwordInput").AddComponent(new PlayerSwordInput { proxy = pointer });
+        var inputNode = scene.CreateNode("PlayerSwordInput");
+        var inputArea = inputNode.AddComponent(new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 0f) });
+        inputNode.AddComponent(new PlayerSwordInput
+        {
+            camera = camera,
+            proxy = pointer,
+            inputArea = inputArea,
+            swordCenterRadius = t.SwordCenterRadius,
+            cameraSwordZ = t.CameraSwordZ,
+            cameraSwordZOffsetMax = t.CameraSwordZOffsetMax,
+            minY = t.SwordMinY,
+        });
 
         var ui = scene.CreateNode("UI");
         scene.CreateNode("PlayerHUD", ui).AddComponent<UIPlayerHUD>();

@@ -24,4 +24,19 @@ public sealed class GameTuning
     // player
     public int PlayerMaxHP { get; set; } = 3;
     public float PlayerWalkSpeed { get; set; } = 3.5f;
+    public float PlayerAttackRange { get; set; } = 2.2f;
+    public float PlayerPathInterval { get; set; } = 0.5f;
+    public float PlayerEnemyChangeWait { get; set; } = 1f;
+    public float PlayerLookAtSpeed { get; set; } = 6f;
+    public float PlayerParabolaHeight { get; set; } = 1.5f;
+    public float PlayerCurveSpeed { get; set; } = 6f;
+    public Player.OffMeshLinkMoveMethod PlayerJumpMethod { get; set; } = Player.OffMeshLinkMoveMethod.Parabola;
+
+    // steering
+    public float SwordCenterRadius { get; set; } = 1.1f;
+    public float CameraSwordZ { get; set; } = 5f;
+    public float CameraSwordZOffsetMax { get; set; } = -4f;
+    public float SwordMinY { get; set; } = 0.2f;
+
+    public SwordTuning Sword { get; } = new();
 }

@@ -21,7 +21,7 @@ public static class TuningFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player");
+        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword");
         var t = new GameTuning();
 
         if (r.TryGet(root, "", "gameController", true, out var gc) && r.IsObject(gc, "gameController"))
@@ -53,9 +53,47 @@ public static class TuningFile
         }
         if (r.TryGet(root, "", "player", false, out var pl) && r.IsObject(pl, "player"))
         {
-            r.OnlyKnown(pl, "player", "maxHP", "walkSpeed");
-            t.PlayerMaxHP = r.Int(pl, "player", "maxHP", t.PlayerMaxHP, min: 1, max: 20);
-            t.PlayerWalkSpeed = r.Float(pl, "player", "walkSpeed", t.PlayerWalkSpeed, min: 0.1f, max: 50f);
+            const string p = "player";
+            r.OnlyKnown(pl, p, "maxHP", "walkSpeed", "attackRangeRadius", "pathNavigationInterval", "enemyChangeWaitPeriod", "lookAtSpeed", "parabolaHeight", "curveSpeed", "jumpMethod");
+            t.PlayerMaxHP = r.Int(pl, p, "maxHP", t.PlayerMaxHP, min: 1, max: 20);
+            t.PlayerWalkSpeed = r.Float(pl, p, "walkSpeed", t.PlayerWalkSpeed, min: 0.1f, max: 50f);
+            t.PlayerAttackRange = r.Float(pl, p, "attackRangeRadius", t.PlayerAttackRange, min: 0.1f, max: 20f);
+            t.PlayerPathInterval = r.Float(pl, p, "pathNavigationInterval", t.PlayerPathInterval, min: 0f, max: 10f);
+            t.PlayerEnemyChangeWait = r.Float(pl, p, "enemyChangeWaitPeriod", t.PlayerEnemyChangeWait, min: 0f, max: 10f);
+            t.PlayerLookAtSpeed = r.Float(pl, p, "lookAtSpeed", t.PlayerLookAtSpeed, min: 0f, max: 1000f);
+            t.PlayerParabolaHeight = r.Float(pl, p, "parabolaHeight", t.PlayerParabolaHeight, min: 0f, max: 20f);
+            // A jump crossed at no speed would never end.
+            t.PlayerCurveSpeed = r.Float(pl, p, "curveSpeed", t.PlayerCurveSpeed, min: 0.01f, max: 100f);
+            string? method = r.String(pl, p, "jumpMethod");
+            if (method != null)
+            {
+                if (Enum.TryParse<Player.OffMeshLinkMoveMethod>(method, ignoreCase: false, out var m) && Enum.IsDefined(m) && !int.TryParse(method, out _)) t.PlayerJumpMethod = m;
+                else r.Problem(JsonReader.Join(p, "jumpMethod"), $"expected \"Teleport\", \"NormalSpeed\", \"Parabola\" or \"Curve\", found \"{method}\"");
+            }
+        }
+        if (r.TryGet(root, "", "input", false, out var input) && r.IsObject(input, "input"))
+        {
+            const string p = "input";
+            r.OnlyKnown(input, p, "swordCenterRadius", "cameraSwordZ", "cameraSwordZOffsetMax", "minY");
+            t.SwordCenterRadius = r.Float(input, p, "swordCenterRadius", t.SwordCenterRadius, min: 0.05f, max: 10f);
+            t.CameraSwordZ = r.Float(input, p, "cameraSwordZ", t.CameraSwordZ, min: 0.1f, max: 100f);
+            t.CameraSwordZOffsetMax = r.Float(input, p, "cameraSwordZOffsetMax", t.CameraSwordZOffsetMax, min: -100f, max: 100f);
+            t.SwordMinY = r.Float(input, p, "minY", t.SwordMinY, min: 0f, max: 10f);
+        }
+        if (r.TryGet(root, "", "sword", false, out var sw) && r.IsObject(sw, "sword"))
+        {
+            const string p = "sword";
+            var st = t.Sword;
+            r.OnlyKnown(sw, p, "impactMultiplier", "attackMissConfuseTime", "playerDefenseSpeed", "playerConfusedSpeed", "playerTurnBackIdleSpeed", "playerAttackSpeed", "enemyGuardSpeed", "enemyPhase1Speed", "enemyPhase2Speed");
+            st.ImpactMultiplier = r.Float(sw, p, "impactMultiplier", st.ImpactMultiplier, min: 0f, max: 1000f);
+            st.AttackMissConfuseTime = r.Float(sw, p, "attackMissConfuseTime", st.AttackMissConfuseTime, min: 0f, max: 10f);
+            st.PlayerDefenseSpeed = r.Float(sw, p, "playerDefenseSpeed", st.PlayerDefenseSpeed, min: 0f, max: 1000f);
+            st.PlayerConfusedSpeed = r.Float(sw, p, "playerConfusedSpeed", st.PlayerConfusedSpeed, min: 0f, max: 1000f);
+            st.PlayerTurnBackIdleSpeed = r.Float(sw, p, "playerTurnBackIdleSpeed", st.PlayerTurnBackIdleSpeed, min: 0f, max: 1000f);
+            st.PlayerAttackSpeed = r.Float(sw, p, "playerAttackSpeed", st.PlayerAttackSpeed, min: 0f, max: 1000f);
+            st.EnemyGuardSpeed = r.Float(sw, p, "enemyGuardSpeed", st.EnemyGuardSpeed, min: 0f, max: 1000f);
+            st.EnemyPhase1Speed = r.Float(sw, p, "enemyPhase1Speed", st.EnemyPhase1Speed, min: 0f, max: 1000f);
+            st.EnemyPhase2Speed = r.Float(sw, p, "enemyPhase2Speed", st.EnemyPhase2Speed, min: 0f, max: 1000f);
         }
         return t;
     }

@@ -1,23 +1,51 @@
 using System.Numerics;
+using Crossblade.Game.Flow;
 using Crossblade.Platform.Input;
+using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.Player;
 
 /// <summary>
-/// The full-window input surface that steers the player's sword. This first version records the
-/// press state (the first press starts play); the steering itself comes with the sword in the hand.
+/// Turns the player's finger (or mouse) into a target point for the sword. While the pointer is
+/// down the proxy is placed every frame at the world point under the pointer, lifted to a depth in
+/// front of the camera and pulled onto a sphere around the sword centre; while it is up the proxy
+/// rests at an idle point below the middle of the screen. The whole window is the input surface.
 /// </summary>
 public sealed class PlayerSwordInput : Component, IPointerHandler
 {
+    // Phones are tuned for a screen 1218 pixels tall.
+    private const float PhoneReferenceHeight = 0.00082101807f;
+
     public static PlayerSwordInput? instance;
 
+    // ---- authored
+    public Camera? camera;
     public Node? proxy;
     public Node? swordCenter;
+    public float swordCenterRadius = 1.2f;
+    public float cameraSwordZ = 5f;
+    public float cameraSwordZOffsetMax = -4f;
+    public float minY = 0.2f;
+    public ResponseCurve xInputAnimationCurve = new();
+    public ResponseCurve yInputAnimationCurve = new();
+    public UIRect? inputArea;
+
+    // ---- runtime
+    public float inputSensitivity = 2f;
     public bool isPointerDown;
+    public float swordOriginScreenY;
     public Vector3 pressPosition;
     public Vector3 dragPosition;
     public Vector3 prevDragPosition;
+
+    /// <summary>The smoothed roll angle in degrees; lives as long as the process and is never wrapped.</summary>
+    public static float prevRotZ;
+
+    private int _screenWidth;
+    private int _screenHeight;
 
     protected override void OnCreate() => instance = this;
 
@@ -27,35 +55,151 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
 
     public static PlayerSwordInput? GetInstance() => instance;
 
+    /// <summary>Places the proxy at the idle point and sets the screen-dependent values.</summary>
     public static void Init()
     {
+        var input = instance.OrNull();
+        if (input == null) return;
+        if (input.proxy != null) input.proxy.Position = input.GetOriginalPosition();
+        input.FitToScreen();
+    }
+
+    // The input area's units and the sensitivity together put the proxy under the pointer; a window
+    // that changes size keeps it there.
+    private void FitToScreen()
+    {
+        var screen = Engine.Screen;
+        _screenWidth = screen.Width;
+        _screenHeight = screen.Height;
+        swordOriginScreenY = screen.Height * 0.25f;
+        inputSensitivity = DeviceTypeChecker.GetDeviceType() == DeviceTypeChecker.ENUM_Device_Type.Phone
+            ? screen.Height * PhoneReferenceHeight
+            : 1f;
+        if (inputArea != null) inputArea.ScaleFactor = inputSensitivity;
     }
 
     public static bool IsPlayerInputActive() => instance.IsPresent() && instance!.isPointerDown;
 
+    /// <summary>Forgets the press in progress: it steers nothing until the pointer is lifted and pressed again.</summary>
     public void SuspenseInput() => isPointerDown = false;
+
+    protected override void OnUpdate()
+    {
+        var screen = Engine.Screen;
+        if (screen.Width != _screenWidth || screen.Height != _screenHeight) FitToScreen();
+        if (GameController.GetGameState() != GameController.GameState.PLAY) return;
+        var player = GameController.GetPlayer();
+        if (player == null || player.IsDead()) return;
+        if (isPointerDown) UpdateProxyPosition(GetPointerPosition());
+        else if (proxy != null) proxy.Position = GetOriginalPosition();
+    }
+
+    /// <summary>The pointer as a screen point, through the input area and the sensitivity.</summary>
+    public Vector3 GetPointerPosition()
+    {
+        var screen = Engine.Screen;
+        var local = Vector2.Zero;
+        if (inputArea == null || !inputArea.ScreenPointToLocalPoint(screen, new Vector2(dragPosition.X, dragPosition.Y), out local)) local = Vector2.Zero;
+        return new Vector3(local.X * inputSensitivity + screen.Width / 2, local.Y * inputSensitivity, 0f);
+    }
+
+    /// <summary>Moves the proxy to the sphere point for a screen point.</summary>
+    public void UpdateProxyPosition(Vector3 p)
+    {
+        if (proxy == null || camera == null || swordCenter == null) return;
+        proxy.Position = FindNearestPositionOnSphere(ScreenPointToSwordWorldPoint(p), swordCenter.Position, swordCenterRadius);
+    }
+
+    /// <summary>
+    /// The world point under a screen point at the steering depth: <see cref="cameraSwordZ"/> at and
+    /// below a quarter of the screen's height, coming nearer by up to <see cref="cameraSwordZOffsetMax"/> at the top.
+    /// </summary>
+    public Vector3 ScreenPointToSwordWorldPoint(Vector3 p)
+    {
+        if (camera == null) return Vector3.Zero;
+        var screen = Engine.Screen;
+        float offset = 0f;
+        if (p.Y > swordOriginScreenY)
+        {
+            float t = Math.Clamp((p.Y - swordOriginScreenY) / (screen.Height - swordOriginScreenY), 0f, 1f);
+            offset = cameraSwordZOffsetMax * t;
+        }
+        return CameraProjection.ScreenToWorldPoint(camera, screen, new Vector2(p.X, p.Y), cameraSwordZ + offset);
+    }
+
+    /// <summary>The idle point: under the lower middle of the screen, pulled onto the sphere.</summary>
+    public Vector3 GetOriginalPosition()
+    {
+        if (camera == null || swordCenter == null) return proxy?.Position ?? Vector3.Zero;
+        var screen = Engine.Screen;
+        var world = CameraProjection.ScreenToWorldPoint(camera, screen, new Vector2(screen.Width * 0.5f, screen.Height * 0.25f), cameraSwordZ);
+        return FindNearestPositionOnSphere(world, swordCenter.Position, swordCenterRadius);
+    }
+
+    /// <summary>Projects a point onto the sphere; a point far below the centre is held at <see cref="minY"/> below it.</summary>
+    public Vector3 FindNearestPositionOnSphere(Vector3 position, Vector3 center, float radius)
+    {
+        var d = position - center;
+        float length = d.Length();
+        var u = length > 0.00001f ? d / length : Vector3.Zero;
+        var q = center + u * radius;
+        if (q.Y < center.Y && center.Y - q.Y > minY) q.Y = center.Y - minY;
+        return q;
+    }
+
+    public void TurnBackToIdlePosition()
+    {
+        if (proxy != null) Engine.Tweens.Move(proxy, GetOriginalPosition(), 0.1f);
+    }
+
+    /// <summary>The roll of the sword, following the direction the pointer moves, smoothed over a tenth of a second.</summary>
+    public static float GetMotionAngle()
+    {
+        var input = instance.OrNull();
+        if (input == null) return prevRotZ;
+        var m = input.dragPosition - input.prevDragPosition;
+        var n = m.Length() > 0.00001f ? m / m.Length() : Vector3.Zero;
+        float target = -MathF.Atan2(n.Y, n.X) * 57.29578f;
+        float d = target - prevRotZ;
+        d -= 360f * MathF.Floor(d / 360f);
+        d = Math.Clamp(d, 0f, 360f);
+        if (d > 180f) d -= 360f;
+        float k = Math.Clamp(10f * input.Clock.DeltaTime, 0f, 1f);
+        prevRotZ += d * k;
+        return prevRotZ;
+    }
 
     public int PointerOrder => 0;
 
+    /// <summary>The whole window is the input surface.</summary>
     public bool HitTest(Vector2 screenPosition) => IsActiveAndEnabled;
 
     public void OnPointerDown(PointerEventData data)
     {
         isPointerDown = true;
-        pressPosition = new Vector3(data.Position, 0);
+        pressPosition = new Vector3(data.Position, 0f);
         dragPosition = pressPosition;
         prevDragPosition = pressPosition;
+        GameController.GetPlayer()?.OnPointerDown();
     }
 
     public void OnDrag(PointerEventData data)
     {
         prevDragPosition = dragPosition;
-        dragPosition = new Vector3(data.Position, 0);
+        dragPosition = new Vector3(data.Position, 0f);
     }
 
-    public void OnPointerUp(PointerEventData data) => isPointerDown = false;
+    public void OnPointerUp(PointerEventData data)
+    {
+        isPointerDown = false;
+        GameController.GetPlayer()?.OnPointerUp();
+    }
 
-    public void OnBeginDrag(PointerEventData data) { }
+    public void OnBeginDrag(PointerEventData data)
+    {
+    }
 
-    public void OnEndDrag(PointerEventData data) { }
+    public void OnEndDrag(PointerEventData data)
+    {
+    }
 }

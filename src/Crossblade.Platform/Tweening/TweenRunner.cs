@@ -31,7 +31,9 @@ public sealed class TweenRunner
     private readonly Clock _clock;
     private readonly List<TweenState> _tweens = new();
     private readonly Stack<TweenState> _pool = new();
-    private int _nextId = 1;
+    // Ids are unique in the whole process, not only in one runner: an id kept in a static field
+    // across a reload (or a second engine in the same process) can never name someone else's tween.
+    private static int s_lastId;
     private bool _advancing;
 
     internal TweenRunner(Clock clock)
@@ -105,7 +107,7 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(owner);
         var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
-        s.Id = _nextId++;
+        s.Id = Interlocked.Increment(ref s_lastId);
         s.Owner = owner;
         s.Kind = kind;
         s.From = from;
