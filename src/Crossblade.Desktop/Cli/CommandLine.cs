@@ -21,6 +21,9 @@ public static class CommandLine
         var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
         var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
         var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays, steering the sword through the same presses and drags a person makes." };
+        var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Play back a recorded run, with the seed and start preferences it recorded; stop after its last frame.", HelpName = "FILE" };
 
         frames.CustomParser = r => (long?)WholeNumber(r, "--frames", 0, long.MaxValue);
         level.CustomParser = r => (int?)WholeNumber(r, "--level", 1, int.MaxValue);
@@ -28,10 +31,12 @@ public static class CommandLine
         prefs.AcceptLegalFilePathsOnly();
         screenshot.AcceptLegalFilePathsOnly();
         data.AcceptLegalFilePathsOnly();
+        record.AcceptLegalFilePathsOnly();
+        replay.AcceptLegalFilePathsOnly();
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
-            headless, frames, untilEnd, seed, level, prefs, data, screenshot, summary, validate, debugView, gallery,
+            headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, summary, validate, debugView, gallery,
         };
         root.Validators.Add(r =>
         {
@@ -39,6 +44,18 @@ public static class CommandLine
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(gallery))
                 r.AddError("--gallery needs the window; it cannot be used with --headless.");
+            if (r.GetValue(gallery) && (r.GetValue(autoplay) || r.GetValue(record) != null || r.GetValue(replay) != null))
+                r.AddError("--gallery shows the body models, not a run; it cannot be used with --autoplay, --record or --replay.");
+            if (r.GetValue(replay) != null)
+            {
+                // A replay is only the same run with the seed and the start it was recorded with.
+                if (r.GetResult(seed) is { Implicit: false })
+                    r.AddError("--replay takes the seed from the recording; it cannot be used with --seed.");
+                if (r.GetValue(level) != null)
+                    r.AddError("--replay starts from the recorded level and preferences; it cannot be used with --level.");
+                if (r.GetValue(autoplay))
+                    r.AddError("--replay plays the recorded input; it cannot be used with --autoplay.");
+            }
         });
         root.SetAction(parse => run(new RunOptions
         {
@@ -54,6 +71,9 @@ public static class CommandLine
             Validate = parse.GetValue(validate),
             DebugView = parse.GetValue(debugView),
             Gallery = parse.GetValue(gallery),
+            Autoplay = parse.GetValue(autoplay),
+            RecordFile = parse.GetValue(record)?.FullName,
+            ReplayFile = parse.GetValue(replay)?.FullName,
         }));
         return root;
     }

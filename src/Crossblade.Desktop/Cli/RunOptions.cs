@@ -16,4 +16,10 @@ public sealed class RunOptions
     public bool DebugView { get; init; }
     /// <summary>Show the body gallery instead of the game.</summary>
     public bool Gallery { get; init; }
+    /// <summary>The built-in player plays, through the same pointer events a person makes.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Where to write the recording of the run when it ends.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>A recording to play back; its seed and start preferences replace the options'.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -3,7 +3,7 @@ using Crossblade.Game.Hosting;
 
 namespace Crossblade.Desktop.Running;
 
-/// <summary>Runs the game without a window at a fixed frame time.</summary>
+/// <summary>Runs the game without a window at a fixed frame time (a replay runs with its recorded times).</summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
@@ -11,24 +11,35 @@ public static class HeadlessRunner
     // A run that nobody plays can wait in MENU for ever; an hour of game time is plenty for any level.
     public const long UntilEndLimit = 60L * 60 * 60;
 
-    public static int Run(GameSession session, RunOptions options)
+    public static int Run(GameSession session, RunOptions options) => Run(session, options, RunInput.Person, StopRequest.None);
+
+    public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop)
     {
-        long limit = options.Frames ?? (options.UntilEnd ? UntilEndLimit : 0);
-        if (options.Frames == null && !options.UntilEnd)
+        bool replaying = input.Replayer != null;
+        if (options.Frames == null && !options.UntilEnd && !replaying)
         {
             Console.Error.WriteLine("crossblade: --headless needs --frames N or --until-end to know when to stop.");
             return CommandLine.UsageError;
         }
+        // A replay stops after its last frame in any case.
+        long limit = options.Frames ?? (options.UntilEnd && !replaying ? UntilEndLimit : long.MaxValue);
         var timer = new FrameTimer();
-        while (session.Frames < limit)
+        while (session.Frames < limit && !input.IsFinished && !stop.IsRequested)
         {
             if (options.UntilEnd && session.Outcome != RunOutcome.Running) break;
+            float dt = input.BeforeStep(session, FrameTime);
             timer.Begin();
-            session.Step(FrameTime);
+            session.Step(dt);
             timer.End();
         }
-        if (options.UntilEnd && options.Frames == null && session.Outcome == RunOutcome.Running)
-            Console.Error.WriteLine($"crossblade: the run had not ended after {limit} frames; stopping.");
+        if (stop.IsRequested)
+            Console.Error.WriteLine($"crossblade: stopped after {session.Frames} frames, as asked.");
+        else if (options.UntilEnd && options.Frames == null && session.Outcome == RunOutcome.Running)
+        {
+            Console.Error.WriteLine(replaying
+                ? $"crossblade: the recording ended after {session.Frames} frames, before the run did."
+                : $"crossblade: the run had not ended after {limit} frames; stopping.");
+        }
         if (options.Summary) Console.WriteLine(session.Summary(timer.MeanMs, timer.MaxMs));
         return Launcher.Ok;
     }

@@ -18,25 +18,43 @@ public static class Launcher
         if (options.Validate) return Validate(options);
         if (options.Gallery) return GalleryRunner.Run(options);
 
+        // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.
+        using var stop = StopRequest.Listen();
+
+        RunRecording? recording = null;
+        if (options.ReplayFile != null)
+        {
+            recording = LoadReplay(options.ReplayFile);
+            if (recording == null) return CommandLine.UsageError;
+        }
+
         var log = new DebugLog();
         log.AddSink(DebugLog.StandardErrorSink);
         using var logFile = LogFile.TryOpen(UserFolders.LogFile());
         if (logFile != null) log.AddSink(logFile.Write);
 
-        string prefsPath = options.PrefsFile ?? JsonPreferenceStore.DefaultPath();
-        var prefs = new JsonPreferenceStore(prefsPath, log);
+        // A replay keeps to memory unless a preferences file is named: watching one must not
+        // change the player's own progress.
+        IPreferenceStore? prefs = recording != null && options.PrefsFile == null
+            ? null
+            : new JsonPreferenceStore(options.PrefsFile ?? JsonPreferenceStore.DefaultPath(), log);
+        var recorder = options.RecordFile != null ? new RunRecorder() : null;
+        var replayer = recording != null ? new RunReplayer(recording) : null;
 
         GameSession session;
         try
         {
-            session = new GameSession(new GameSessionOptions
-            {
-                DataDirectory = options.DataDirectory,
-                Seed = options.Seed,
-                Level = options.Level,
-                Preferences = prefs,
-                Log = log,
-            });
+            session = replayer != null
+                ? replayer.CreateSession(options.DataDirectory, log, prefs, recorder)
+                : new GameSession(new GameSessionOptions
+                {
+                    DataDirectory = options.DataDirectory,
+                    Seed = options.Seed,
+                    Level = options.Level,
+                    Preferences = prefs,
+                    Log = log,
+                    Recorder = recorder,
+                });
         }
         catch (DataException e)
         {
@@ -52,16 +70,83 @@ public static class Launcher
 
         using (session)
         {
+            var input = replayer != null ? RunInput.Replay(replayer)
+                : options.Autoplay ? RunInput.Autoplay(AutoPlayer.For(session))
+                : RunInput.Person;
+            int code = Failure;
             try
             {
-                return options.Headless ? HeadlessRunner.Run(session, options) : WindowRunner.Run(session, options);
+                code = options.Headless ? HeadlessRunner.Run(session, options, input, stop) : WindowRunner.Run(session, options, input, stop);
             }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine("crossblade: " + e.Message);
-                return Failure;
+                code = Failure;
             }
+            finally
+            {
+                // A run that stopped on an error is kept too: its recording shows how it got there.
+                if (recorder != null && code != CommandLine.UsageError && !SaveRecording(recorder.Recording, options.RecordFile!))
+                    code = Failure;
+            }
+            return code;
         }
+    }
+
+    /// <summary>Reads the recording to replay; null, with the reason on standard error, when it cannot be used.</summary>
+    private static RunRecording? LoadReplay(string path)
+    {
+        try
+        {
+            return RunRecordingFile.Load(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"crossblade: {path} is not a recording that can be replayed: {e.Message}");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine($"crossblade: there is no recording at {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossblade: the recording {path} cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the recording; false, with the reason on standard error, when it cannot be. Then a
+    /// copy goes to the temporary folder, so that the run is not lost.
+    /// </summary>
+    private static bool SaveRecording(RunRecording recording, string path)
+    {
+        // An earlier recording at that place is worth more than one of nothing.
+        if (recording.FrameCount == 0)
+        {
+            Console.Error.WriteLine($"crossblade: no frame was played, so nothing was recorded to {path}.");
+            return true;
+        }
+        try
+        {
+            RunRecordingFile.Save(recording, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossblade: the recording could not be written to {path}: {e.Message}");
+        }
+        string fallback = Path.Combine(Path.GetTempPath(), $"crossblade-recording-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.json");
+        try
+        {
+            RunRecordingFile.Save(recording, fallback);
+            Console.Error.WriteLine($"crossblade: the recording was kept as {fallback} instead.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossblade: nor could it be kept in the temporary folder: {e.Message}");
+        }
+        return false;
     }
 
     private static int Validate(RunOptions options)

@@ -132,6 +132,12 @@ public sealed class WindowHost : IDisposable
         set => _debug.Enabled = value;
     }
 
+    /// <summary>
+    /// Whether the window's mouse and touch reach the engine (on by default). Off, the contacts are
+    /// still followed, so turning it on again in the middle of a press does not invent one.
+    /// </summary>
+    public bool PointerInputEnabled { get; set; } = true;
+
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
 
@@ -183,7 +189,7 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _pointers.AddContact(0, Raylib.GetMousePosition());
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-        _pointers.EndSample(height, _engine?.Pointer);
+        _pointers.EndSample(height, PointerInputEnabled ? _engine?.Pointer : null);
 
         _shake.Advance(frameTime);
         return frameTime;

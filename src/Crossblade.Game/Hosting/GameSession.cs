@@ -29,6 +29,9 @@ public sealed class GameSession : IDisposable
         });
         Content.RegisterWith(Engine);
         if (options.Level.HasValue) Engine.Preferences.SetInt("Level", options.Level.Value);
+        // The recording starts from what the game will see: the level option applied, nothing built yet.
+        Recorder = options.Recorder;
+        Recorder?.Begin(options.Seed, Engine.Preferences, Engine.Screen);
         Unit.OnUnitDead += CountDeath;
         Engine.SceneUnloaded += OnSceneUnloaded;
         Engine.SceneBuilder = engine => GameScene.Build(engine, Content);
@@ -50,9 +53,13 @@ public sealed class GameSession : IDisposable
 
     public GameController? Controller => GameController.instance.OrNull();
 
+    /// <summary>Records every frame of this session, when one was given in the options.</summary>
+    public RunRecorder? Recorder { get; }
+
     public void Step(float frameTime)
     {
         Engine.Step(frameTime);
+        Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen);
         Frames++;
         var controller = Controller;
         if (controller != null)

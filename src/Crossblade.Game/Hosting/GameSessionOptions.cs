@@ -20,4 +20,7 @@ public sealed class GameSessionOptions
     public DebugLog? Log { get; init; }
 
     public ScreenInfo? Screen { get; init; }
+
+    /// <summary>When set, records the run: its start state now, then every frame as it is stepped.</summary>
+    public RunRecorder? Recorder { get; init; }
 }

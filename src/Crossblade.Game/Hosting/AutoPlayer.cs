@@ -1,0 +1,204 @@
+using System.Numerics;
+using Crossblade.Game.Flow;
+using Crossblade.Platform.Input;
+
+namespace Crossblade.Game.Hosting;
+
+/// <summary>
+/// A built-in player that plays as a person does, through pointer presses, drags and releases
+/// only. Before each frame (<see cref="BeforeStep"/>) it looks at the game and may queue pointer
+/// events: in MENU it waits a moment, then presses and releases to start play (that press does not
+/// steer); in play it presses and drags the sword in smooth arcs across the middle of the screen,
+/// releasing between swings with short pauses. When play stops (a failed run, a completed level)
+/// it lets go and watches. Its choices come from its own random source seeded from the run's
+/// seed, so the game's own draws are untouched and a seed always plays the same way.
+/// </summary>
+public sealed class AutoPlayer
+{
+    // Seconds in MENU before the press that starts play, and how long that press is held.
+    private const double MenuWaitMin = 0.6;
+    private const double MenuWaitMax = 1.4;
+    private const double StartHold = 0.1;
+
+    // Seconds between swings, and the length of one swing.
+    private const double PauseMin = 0.12;
+    private const double PauseMax = 0.45;
+    private const double SwingMin = 0.3;
+    private const double SwingMax = 0.65;
+
+    // The arcs, as fractions of the screen: their centre stays near the middle, their radii are a
+    // good part of the width and a little of the height, their sweep a half to two thirds of a turn.
+    private const float CentreXSpread = 0.1f;
+    private const float CentreYMin = 0.4f;
+    private const float CentreYMax = 0.55f;
+    private const float RadiusXMin = 0.2f;
+    private const float RadiusXMax = 0.36f;
+    private const float RadiusYMin = 0.06f;
+    private const float RadiusYMax = 0.16f;
+    private const float SweepMin = MathF.PI * 0.9f;
+    private const float SweepMax = MathF.PI * 1.3f;
+    private const float Margin = 0.04f;
+
+    // Where the press that starts play lands.
+    private static readonly Vector2 StartPoint = new(0.5f, 0.35f);
+
+    // The run's seed is mixed first, so the player's draws do not mirror the game's own.
+    private const int SeedMix = 0x2C1B3C6D;
+
+    private const int PointerId = 0;
+
+    private enum Plan
+    {
+        Watch,
+        WaitInMenu,
+        StartPress,
+        Pause,
+        Swing,
+    }
+
+    private readonly Random _random;
+    private Plan _plan = Plan.Watch;
+    private double _planStart;
+    private double _planEnd;
+    private bool _pointerDown;
+    private Vector2 _pointerAt;
+    private Arc _arc;
+
+    public AutoPlayer(int seed)
+    {
+        _random = new Random(unchecked(seed * SeedMix) ^ SeedMix);
+    }
+
+    /// <summary>A player for a session, seeded from the session's seed.</summary>
+    public static AutoPlayer For(GameSession session) => new(session.Engine.Random.Seed);
+
+    /// <summary>Presses made so far (the one that starts play included).</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Swings begun so far.</summary>
+    public int Swings { get; private set; }
+
+    /// <summary>Looks at the game and queues this frame's pointer events; call it before each step.</summary>
+    public void BeforeStep(GameSession session) => Decide(AutoPlayFrame.Of(session));
+
+    // What to do now, from what the player sees. Every action is a pointer event.
+    private void Decide(in AutoPlayFrame frame)
+    {
+        switch (_plan)
+        {
+            case Plan.Watch:
+                if (_pointerDown) Release(frame);
+                if (frame.State == GameController.GameState.MENU) Begin(Plan.WaitInMenu, frame, Between(MenuWaitMin, MenuWaitMax));
+                else if (frame.IsPlaying) Begin(Plan.Pause, frame, Between(PauseMin, PauseMax));
+                break;
+
+            case Plan.WaitInMenu:
+                if (frame.State != GameController.GameState.MENU) Begin(Plan.Watch, frame, 0);
+                else if (frame.Time >= _planEnd)
+                {
+                    Press(frame, StartPoint);
+                    Begin(Plan.StartPress, frame, StartHold);
+                }
+                break;
+
+            case Plan.StartPress:
+                if (frame.Time < _planEnd && frame.State == GameController.GameState.MENU) break;
+                Release(frame);
+                if (frame.IsPlaying) Begin(Plan.Pause, frame, Between(PauseMin, PauseMax));
+                else Begin(Plan.Watch, frame, 0);
+                break;
+
+            case Plan.Pause:
+                if (!frame.IsPlaying) Begin(Plan.Watch, frame, 0);
+                else if (frame.Time >= _planEnd)
+                {
+                    _arc = NewArc();
+                    Press(frame, _arc.At(0f));
+                    Swings++;
+                    Begin(Plan.Swing, frame, Between(SwingMin, SwingMax));
+                }
+                break;
+
+            case Plan.Swing:
+                if (!frame.IsPlaying)
+                {
+                    Release(frame);
+                    Begin(Plan.Watch, frame, 0);
+                    break;
+                }
+                float t = (float)Math.Clamp((frame.Time - _planStart) / (_planEnd - _planStart), 0.0, 1.0);
+                MoveTo(frame, _arc.At(t));
+                if (t >= 1f)
+                {
+                    Release(frame);
+                    Begin(Plan.Pause, frame, Between(PauseMin, PauseMax));
+                }
+                break;
+        }
+    }
+
+    private void Begin(Plan plan, in AutoPlayFrame frame, double seconds)
+    {
+        _plan = plan;
+        _planStart = frame.Time;
+        // A swing always lasts at least one frame, so its end point is reached by a drag.
+        _planEnd = frame.Time + Math.Max(seconds, 1e-6);
+    }
+
+    private double Between(double min, double max) => min + (max - min) * _random.NextDouble();
+
+    private float Between(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+
+    private Arc NewArc()
+    {
+        float sweep = Between(SweepMin, SweepMax) * (_random.Next(2) == 0 ? -1f : 1f);
+        // Start on the left or the right of the ellipse so that the sweep crosses the middle.
+        float from = (_random.Next(2) == 0 ? 0f : MathF.PI) + Between(-0.5f, 0.5f);
+        return new Arc(
+            new Vector2(0.5f + Between(-CentreXSpread, CentreXSpread), Between(CentreYMin, CentreYMax)),
+            new Vector2(Between(RadiusXMin, RadiusXMax), Between(RadiusYMin, RadiusYMax)),
+            from,
+            from + sweep);
+    }
+
+    private void Press(in AutoPlayFrame frame, Vector2 at)
+    {
+        if (_pointerDown) Release(frame);
+        Send(frame, PointerEventKind.Down, at);
+        _pointerDown = true;
+        Presses++;
+    }
+
+    private void MoveTo(in AutoPlayFrame frame, Vector2 at)
+    {
+        if (_pointerDown && at != _pointerAt) Send(frame, PointerEventKind.Move, at);
+    }
+
+    private void Release(in AutoPlayFrame frame)
+    {
+        if (!_pointerDown) return;
+        Send(frame, PointerEventKind.Up, _pointerAt);
+        _pointerDown = false;
+    }
+
+    // Points are kept as fractions of the screen and turned into pixels when sent, so a window
+    // that changes size mid-swing keeps the swing on the screen.
+    private void Send(in AutoPlayFrame frame, PointerEventKind kind, Vector2 at)
+    {
+        _pointerAt = at;
+        var pixels = new Vector2(at.X * frame.ScreenWidth, at.Y * frame.ScreenHeight);
+        frame.Session.Engine.Pointer.Enqueue(new PointerEvent(kind, pixels, PointerId));
+    }
+
+    /// <summary>Part of an ellipse in screen fractions, walked with an ease in and out.</summary>
+    private readonly record struct Arc(Vector2 Centre, Vector2 Radius, float From, float To)
+    {
+        public Vector2 At(float t)
+        {
+            float eased = t * t * (3f - 2f * t);
+            float angle = From + (To - From) * eased;
+            var p = Centre + Radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            return Vector2.Clamp(p, new Vector2(Margin), new Vector2(1f - Margin));
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Crossblade.Desktop.Tests.Fixtures;
+
+namespace Crossblade.Desktop.Tests.Cli;
+
+/// <summary>--autoplay and --record in the game window on a virtual screen, replayed without one.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowRecordReplayTests : IDisposable
+{
+    private readonly VirtualScreen _screen = VirtualScreen.EnsureDisplay();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-window-replay-" + Guid.NewGuid().ToString("N"));
+
+    public WindowRecordReplayTests() => Directory.CreateDirectory(_folder);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_run_records_its_frame_times_and_clicks_and_replays_headless_to_the_same_summary(bool autoplay)
+    {
+        string recording = Path.Combine(_folder, $"window-{autoplay}.json");
+        var args = new List<string> { "--frames", "600", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"p-{autoplay}.json") };
+        if (autoplay) args.Add("--autoplay");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = _screen.Display };
+        var run = Task.Run(() => ProgramRunner.Run(args, env));
+
+        // A click in the window's top-left corner, where the built-in player never goes.
+        string window = WaitForWindow(run);
+        XInput.MoveTo(window, 6, 6);
+        XInput.Press();
+        Thread.Sleep(150);
+        XInput.MoveTo(window, 9, 9);
+        XInput.Release();
+        Assert.False(run.IsCompleted, "the run ended before the click; it proves nothing");
+        var r = run.Result;
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        using var file = JsonDocument.Parse(File.ReadAllBytes(recording));
+        var frames = file.RootElement.GetProperty("frames");
+        Assert.Equal(600, frames.GetArrayLength());
+        var steps = frames.EnumerateArray().Select(f => f.ValueKind == JsonValueKind.Number ? f.GetSingle() : f[0].GetSingle()).ToList();
+        Assert.Contains(steps, dt => dt != 1f / 60f); // measured, not the headless step
+        var events = frames.EnumerateArray().Where(f => f.ValueKind == JsonValueKind.Array).SelectMany(f => f[1].EnumerateArray()).ToList();
+        bool cornerPressed = events.Any(e => e[0].GetString() == "d" && e[1].GetSingle() < 12);
+        Assert.Equal(!autoplay, cornerPressed);
+        if (autoplay) Assert.Contains(events, e => e[0].GetString() == "m");
+
+        var replay = ProgramRunner.Run("--headless", "--replay", recording, "--summary");
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
+        Assert.Equal(WithoutFrameTimes(r.Stdout), WithoutFrameTimes(replay.Stdout));
+    }
+
+    private static string WaitForWindow(Task running)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !running.IsCompleted)
+        {
+            var search = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Crossblade$" }) search.ArgumentList.Add(a);
+            using var process = Process.Start(search)!;
+            string found = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
+            process.WaitForExit();
+            if (found.Length > 0)
+            {
+                Thread.Sleep(500); // let it play a little first
+                return found;
+            }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("the game window never appeared" + (running.IsCompleted ? " before the run ended" : ""));
+    }
+
+    // raylib may print its own warnings (no sound device) before the summary line.
+    private static string WithoutFrameTimes(string stdout)
+    {
+        string line = stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
+        var summary = JsonNode.Parse(line)!.AsObject();
+        summary.Remove("meanFrameMs");
+        summary.Remove("maxFrameMs");
+        return summary.ToJsonString();
+    }
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
