@@ -65,6 +65,34 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(busy > 10, $"only {busy} columns show a body");
     }
 
+    [Fact]
+    public void Completing_a_level_turns_the_picture_grey()
+    {
+        // A copy of the data whose first finish line is a few steps from the start.
+        string data = Path.Combine(_folder, "data");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        string level = Path.Combine(data, "levels", "Level-1.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
+        json["finish"]!["position"] = new System.Text.Json.Nodes.JsonArray(0, 0, 9);
+        File.WriteAllText(level, json.ToJsonString());
+
+        string shot = Path.Combine(_folder, "won.png");
+        var r = ProgramRunner.Run(new[] { "--autoplay", "--until-end", "--summary", "--data", data, "--screenshot", shot, "--prefs", Path.Combine(_folder, "won.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("\"completed\":true", r.Stdout);
+        var frame = FramePixels.Load(shot);
+        Assert.True(frame.DistinctColours() > 20, "the picture is blank");
+        Assert.True(frame.MaxChannelSpread() <= 6, $"not grey: channels differ by up to {frame.MaxChannelSpread()}");
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     private FramePixels Shot(string name, params string[] extra)
     {
         string shot = Path.Combine(_folder, name);
