@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
+using Crossblade.Platform.Effects;
 using Crossblade.Platform.Haptics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
@@ -262,6 +263,51 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.True(tail > beyond + 15, $"the faded tail should still tint the sky: {tail:F0} there, {beyond:F0} where the blade never was");
     }
 
+    // ---------------------------------------------------------------- particle bursts
+
+    [Fact]
+    public void A_particle_burst_in_front_of_the_camera_shows_its_colour_and_leaves_nothing_when_it_is_over()
+    {
+        var green = new Color(0.1f, 1f, 0.2f);
+        var at = new Vector3(-0.6f, 2.1f, 0f);
+        var (before, during, after, stage) = _window.OnWindow(host =>
+        {
+            Node effect = null!;
+            var s = TestStage.Create(st =>
+            {
+                // Parked inactive, as a pooled effect waits, and played by activating it.
+                effect = st.Engine.Scene.CreateNode("Effect");
+                effect.Position = at;
+                effect.SetActive(false);
+                effect.AddComponent(new ParticleBurst
+                {
+                    Count = 60,
+                    Lifetime = 0.4f,
+                    Speed = 0.3f,
+                    StartSize = 0.35f,
+                    EndSize = 0.35f,
+                    StartColor = green,
+                    EndColor = green.WithAlpha(0f),
+                });
+            });
+            host.Engine = s.Engine;
+            for (int i = 0; i < 3; i++) FixedFrame(host, s);
+            var reference = _window.Capture(host, "burst-before");
+            effect.SetActive(true);
+            for (int i = 0; i < 4; i++) FixedFrame(host, s);
+            var playing = _window.Capture(host, "burst");
+            for (int i = 0; i < 30; i++) FixedFrame(host, s);
+            return (reference, playing, _window.Capture(host, "burst-over"), s);
+        });
+
+        double sky = Greenness(Sample(before, stage, at, radius: 2));
+        double burst = Greenness(Sample(during, stage, at, radius: 2));
+        double over = Greenness(Sample(after, stage, at, radius: 2));
+        Assert.True(sky < 0, $"the sky behind the burst should not be green before it plays, measured {sky:F0}");
+        Assert.True(burst > 80, $"the burst should show its green, measured {burst:F0}");
+        Assert.True(over < 0, $"a finished burst should leave nothing on screen, measured {over:F0}");
+    }
+
     // ---------------------------------------------------------------- meshes on the GPU
 
     [Fact]
@@ -469,6 +515,9 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         var p = stage.ScreenPointOf(world);
         return frame.MeanAround(p.X, p.Y, radius);
     }
+
+    /// <summary>How green a colour is: green above both red and blue.</summary>
+    private static double Greenness((double R, double G, double B) c) => c.G - Math.Max(c.R, c.B);
 
     /// <summary>How magenta a colour is: red and blue both well above green.</summary>
     private static double Magenta((double R, double G, double B) c) => Math.Min(c.R, c.B) - c.G;
