@@ -24,6 +24,8 @@ namespace Crossblade.Platform;
 public sealed class Engine
 {
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<IFrameSystem> _addedWhileRunning = new();
+    private bool _runningSystems;
 
     public Engine(EngineOptions? options = null)
     {
@@ -85,13 +87,27 @@ public sealed class Engine
     /// <summary>Adds a facility that takes part in the frame (physics, cameras, trails).</summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Phase.CompareTo(b.Phase));
+        // A facility made while the facilities run (an effect spawned from a contact report) joins
+        // when that run ends, so that no facility runs twice in one frame.
+        if (_runningSystems)
+        {
+            _addedWhileRunning.Add(system);
+            return;
+        }
+        InsertSystem(system);
+    }
+
+    private void InsertSystem(IFrameSystem system)
+    {
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Phase > system.Phase) at--;
+        _systems.Insert(at, system);
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
+        foreach (var s in _addedWhileRunning) if (s is T t) return t;
         return null;
     }
 
@@ -127,8 +143,21 @@ public sealed class Engine
 
     private void RunSystems(FramePhase phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
-            if (_systems[i].Phase == phase) _systems[i].Run(this);
+        _runningSystems = true;
+        try
+        {
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i].Phase == phase) _systems[i].Run(this);
+        }
+        finally
+        {
+            _runningSystems = false;
+        }
+        if (_addedWhileRunning.Count > 0)
+        {
+            foreach (var s in _addedWhileRunning) InsertSystem(s);
+            _addedWhileRunning.Clear();
+        }
     }
 
     internal void OnSceneUnloaded()
