@@ -16,10 +16,14 @@ public static partial class ContentValidator
             return problems;
         }
 
-        string tuningPath = Path.Combine(root, "tuning.json");
+        string tuningPath = Path.Combine(root, GameContent.TuningFileName);
         GameTuning? tuning = null;
-        if (!File.Exists(tuningPath)) problems.Add(new DataProblem("tuning.json", "", "missing"));
-        else tuning = TuningFile.ReadWhatCanBeRead(tuningPath, "tuning.json", problems);
+        if (!File.Exists(tuningPath)) problems.Add(new DataProblem(GameContent.TuningFileName, "", "missing"));
+        else tuning = TuningFile.ReadWhatCanBeRead(tuningPath, GameContent.TuningFileName, problems);
+
+        var opponents = GameContent.ReadIfPresent(root, GameContent.OpponentsFileName, problems, OpponentsFile.Read);
+        var countries = GameContent.ReadIfPresent(root, GameContent.CountriesFileName, problems, CountriesFile.Read);
+        if (opponents != null && countries != null) OpponentsFile.CheckCountries(opponents, countries, GameContent.OpponentsFileName, problems);
 
         string levels = Path.Combine(root, "levels");
         var found = new SortedSet<int>();

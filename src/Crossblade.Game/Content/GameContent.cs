@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Crossblade.Game.Data;
+using Crossblade.Game.Flow;
 using Crossblade.Platform;
 using Crossblade.Platform.Diagnostics;
 using Crossblade.Platform.Scene;
@@ -7,39 +8,74 @@ using Crossblade.Platform.Scene;
 namespace Crossblade.Game.Content;
 
 /// <summary>
-/// The authored content of one data folder: the tuning, and the level files read on demand.
-/// A level file that cannot be used is reported to the log (once per file) and counts as missing,
-/// so the run takes the random-level fallback instead of stopping.
+/// The authored content of one data folder: the tuning, the opponents and their countries' flags,
+/// the enemy body models, and the level files read on demand. A level file that cannot be used is
+/// reported to the log (once per file) and counts as missing, so the run takes the random-level
+/// fallback instead of stopping.
 /// </summary>
 public sealed partial class GameContent
 {
     public const string LevelsPrefix = "LEVELS/Level-";
+    public const string TuningFileName = "tuning.json";
+    public const string OpponentsFileName = "opponents.json";
+    public const string CountriesFileName = "countries.json";
 
-    private GameContent(string dataDirectory, GameTuning tuning)
+    private GameContent(string dataDirectory, GameTuning tuning, List<GameController.NPCData> opponents, List<GameController.CountryData> countries)
     {
         DataDirectory = dataDirectory;
         Tuning = tuning;
+        Opponents = opponents;
+        Countries = countries;
     }
 
     public string DataDirectory { get; }
 
     public GameTuning Tuning { get; }
 
+    /// <summary>The opponents every enemy draws its name and country from (never empty).</summary>
+    public IReadOnlyList<GameController.NPCData> Opponents { get; }
+
+    /// <summary>The countries with their painted flags, in file order; the pictures live as long as the content.</summary>
+    public IReadOnlyList<GameController.CountryData> Countries { get; }
+
+    /// <summary>
+    /// The enemy body models, at least two per difficulty; the same objects for the life of the
+    /// content, so pools and tests can compare them.
+    /// </summary>
+    public IReadOnlyList<Template> EnemyModels => _enemyModels ??= EnemyModelTemplates.Create();
+
+    private List<Template>? _enemyModels;
+
     /// <summary>The player template; one object for the life of the content, so pools and tests can compare it.</summary>
     public Template PlayerTemplate => _playerTemplate ??= Content.PlayerTemplate.Create(Tuning);
 
     private Template? _playerTemplate;
 
-    /// <summary>Loads the tuning; throws <see cref="DataException"/> when it is unusable.</summary>
+    /// <summary>
+    /// Loads the tuning, the opponents and the countries; throws <see cref="DataException"/> with
+    /// every problem when any of them is unusable. An opponent whose country has no entry is no
+    /// reason to stop: that opponent simply shows no flag (the validator reports it).
+    /// </summary>
     public static GameContent Load(string dataDirectory)
     {
         var problems = new List<DataProblem>();
         string full = Path.GetFullPath(dataDirectory);
         if (!Directory.Exists(full))
             throw new DataException(new[] { new DataProblem(dataDirectory, "", "the data folder does not exist") });
-        var tuning = TuningFile.Read(Path.Combine(full, "tuning.json"), "tuning.json", problems);
-        if (tuning == null || problems.Count > 0) throw new DataException(problems);
-        return new GameContent(full, tuning);
+        var tuning = TuningFile.Read(Path.Combine(full, TuningFileName), TuningFileName, problems);
+        var opponents = ReadIfPresent(full, OpponentsFileName, problems, OpponentsFile.Read);
+        var countries = ReadIfPresent(full, CountriesFileName, problems, CountriesFile.Read);
+        if (tuning == null || opponents == null || countries == null || problems.Count > 0) throw new DataException(problems);
+        return new GameContent(full, tuning, opponents, countries);
+    }
+
+    /// <summary>Reads one file of the folder, or reports it missing.</summary>
+    internal static T? ReadIfPresent<T>(string folder, string fileName, List<DataProblem> problems, Func<string, string, List<DataProblem>, T?> read) where T : class
+    {
+        string path = Path.Combine(folder, fileName);
+        if (File.Exists(path)) return read(path, fileName, problems);
+        problems.Add(new DataProblem(fileName, "", "missing"));
+        return null;
     }
 
     /// <summary>The default data folder: "data" beside the program.</summary>

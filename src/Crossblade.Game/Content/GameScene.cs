@@ -101,7 +101,28 @@ public static class GameScene
             attackFollowOffset = t.AttackFollowOffset,
             attackMissedFollowOffset = t.AttackMissedFollowOffset,
             enemySpawnRange = t.EnemySpawnRange,
+            enemyModels = new List<Template>(content.EnemyModels),
+            NpcDataList = new List<GameController.NPCData>(content.Opponents),
+            countryList = new List<GameController.CountryData>(content.Countries),
             postProcessVolume = post,
+            enemyPrefab = EnemyTemplate.Create(t, new EnemyTemplate.Parts
+            {
+                SpawnFX = EffectTemplates.Spawn,
+                HitFX = EffectTemplates.Hit,
+                MissFX = EffectTemplates.Miss,
+                UnitDestroyedFX = EffectTemplates.UnitDestroyed,
+                Faces = EnemyFaces.Materials(),
+            }),
+            enemyModelDifficulties = ModelDifficulties(content),
         });
+    }
+
+    // The models' difficulties in the order their templates are listed, known without building them.
+    private static Dictionary<Template, EnemyCharacter.UnitDifficulty> ModelDifficulties(GameContent content)
+    {
+        var map = new Dictionary<Template, EnemyCharacter.UnitDifficulty>();
+        var looks = EnemyModelTemplates.Looks();
+        for (int i = 0; i < content.EnemyModels.Count && i < looks.Count; i++) map[content.EnemyModels[i]] = looks[i].Difficulty;
+        return map;
     }
 }

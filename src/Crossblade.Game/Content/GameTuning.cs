@@ -39,4 +39,9 @@ public sealed class GameTuning
     public float SwordMinY { get; set; } = 0.2f;
 
     public SwordTuning Sword { get; } = new();
+
+    // enemies
+    public float EnemyWalkSpeed { get; set; } = 2.2f;
+    public float EnemyAttackPeriod { get; set; } = 2.6f;
+    public float EnemySightRange { get; set; } = 2.6f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Sword;
+using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
@@ -34,11 +35,13 @@ public static class SwordTemplates
 
         // Guards against each strike, in the player's frame (facing +z, its right hand at −x).
         var defence = Child(playerRoot, DefensePositions);
-        Pose(defence, "HighLeft", new Vector3(-0.45f, 1.45f, 0.9f), new Vector3(1f, 0.45f, 0.15f));
-        Pose(defence, "HighRight", new Vector3(0.45f, 1.45f, 0.9f), new Vector3(-1f, 0.45f, 0.15f));
-        Pose(defence, "Overhead", new Vector3(-0.5f, 1.75f, 0.85f), new Vector3(1f, 0.1f, 0.05f));
-        Pose(defence, "MidLeft", new Vector3(0.2f, 0.85f, 0.9f), new Vector3(0.15f, 1f, 0.25f));
-        Pose(defence, "MidRight", new Vector3(-0.2f, 0.85f, 0.9f), new Vector3(-0.15f, 1f, 0.25f));
+        // Each guard lies across the path of the strike of its name, where the enemy's blade ends
+        // its swing a little in front of the player's chest.
+        Pose(defence, "HighLeft", new Vector3(-0.55f, 1.2f, 0.95f), new Vector3(1f, 0.45f, 0.1f));
+        Pose(defence, "HighRight", new Vector3(0.55f, 1.2f, 0.95f), new Vector3(-1f, 0.45f, 0.1f));
+        Pose(defence, "Overhead", new Vector3(-0.5f, 1.3f, 0.95f), new Vector3(1f, 0.05f, 0.05f));
+        Pose(defence, "MidLeft", new Vector3(0.3f, 0.75f, 0.75f), new Vector3(0.05f, 1f, 0.15f));
+        Pose(defence, "MidRight", new Vector3(-0.3f, 0.75f, 0.75f), new Vector3(-0.05f, 1f, 0.15f));
 
         var miss = Child(playerRoot, MissPositions);
         Pose(miss, "MissLeft", new Vector3(0.55f, 0.7f, 0.7f), new Vector3(0.5f, -0.6f, 0.6f));
@@ -66,6 +69,7 @@ public static class SwordTemplates
             playerSwordConfusedSpeed = tuning.PlayerConfusedSpeed,
             playerSwordTurnBackIdleSpeed = tuning.PlayerTurnBackIdleSpeed,
             playerSwordAttackSpeed = tuning.PlayerAttackSpeed,
+            cutter = sword.AddComponent<PlaneCutter>(),
         });
     }
 
@@ -82,11 +86,11 @@ public static class SwordTemplates
         Pose(guards, "GuardRight", new Vector3(-0.35f, 1.1f, 0.5f), new Vector3(0.35f, 0.85f, 0.3f));
 
         var strikes = Child(enemyRoot, AttackPositions);
-        Strike(strikes, "HighLeft", new Vector3(0.55f, 1.85f, 0.25f), new Vector3(0.1f, 0.9f, -0.3f), new Vector3(-0.25f, 1.15f, 0.9f), new Vector3(-0.55f, -0.35f, 0.75f));
-        Strike(strikes, "HighRight", new Vector3(-0.55f, 1.85f, 0.25f), new Vector3(-0.1f, 0.9f, -0.3f), new Vector3(0.25f, 1.15f, 0.9f), new Vector3(0.55f, -0.35f, 0.75f));
-        Strike(strikes, "Overhead", new Vector3(0f, 2.05f, 0.1f), new Vector3(0f, 0.8f, -0.6f), new Vector3(0f, 1.15f, 0.95f), new Vector3(0f, -0.45f, 0.9f));
-        Strike(strikes, "MidLeft", new Vector3(0.7f, 1.3f, 0.25f), new Vector3(0.9f, 0.2f, -0.35f), new Vector3(-0.35f, 1.2f, 0.95f), new Vector3(-0.75f, 0f, 0.65f));
-        Strike(strikes, "MidRight", new Vector3(-0.7f, 1.3f, 0.25f), new Vector3(-0.9f, 0.2f, -0.35f), new Vector3(0.35f, 1.2f, 0.95f), new Vector3(0.75f, 0f, 0.65f));
+        Strike(strikes, "HighLeft", new Vector3(0.55f, 1.85f, 0.25f), new Vector3(0.1f, 0.9f, -0.3f), new Vector3(-0.25f, 1.2f, 1.25f), new Vector3(-0.55f, -0.3f, 0.75f));
+        Strike(strikes, "HighRight", new Vector3(-0.55f, 1.85f, 0.25f), new Vector3(-0.1f, 0.9f, -0.3f), new Vector3(0.25f, 1.2f, 1.25f), new Vector3(0.55f, -0.3f, 0.75f));
+        Strike(strikes, "Overhead", new Vector3(0f, 2.05f, 0.1f), new Vector3(0f, 0.8f, -0.6f), new Vector3(0f, 1.2f, 1.3f), new Vector3(0f, -0.4f, 0.9f));
+        Strike(strikes, "MidLeft", new Vector3(0.7f, 1.3f, 0.25f), new Vector3(0.9f, 0.2f, -0.35f), new Vector3(-0.35f, 1.2f, 1.25f), new Vector3(-0.75f, 0f, 0.65f));
+        Strike(strikes, "MidRight", new Vector3(-0.7f, 1.3f, 0.25f), new Vector3(-0.9f, 0.2f, -0.35f), new Vector3(0.35f, 1.2f, 1.25f), new Vector3(0.75f, 0f, 0.65f));
 
         var miss = Child(enemyRoot, MissPositions);
         Pose(miss, "Recoil", new Vector3(0.45f, 0.9f, 0.35f), new Vector3(0.6f, -0.5f, 0.4f));
@@ -125,7 +129,8 @@ public static class SwordTemplates
         collider.Tag = "Sword";
         collider.LocalPosition = new Vector3(0f, 0f, -0.55f);
         collider.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        collider.AddComponent(new CapsuleCollider { Radius = 0.05f, Height = BladeLength });
+        // A blade is thin; a slightly thicker contact volume makes parries and hits read as a player expects.
+        collider.AddComponent(new CapsuleCollider { Radius = 0.08f, Height = BladeLength });
 
         var trailBase = Child(sword, "TrailBase");
         trailBase.LocalPosition = new Vector3(0f, 0f, -0.25f);

@@ -21,7 +21,7 @@ public static class TuningFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword");
+        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword", "enemy");
         var t = new GameTuning();
 
         if (r.TryGet(root, "", "gameController", true, out var gc) && r.IsObject(gc, "gameController"))
@@ -79,6 +79,14 @@ public static class TuningFile
             t.CameraSwordZ = r.Float(input, p, "cameraSwordZ", t.CameraSwordZ, min: 0.1f, max: 100f);
             t.CameraSwordZOffsetMax = r.Float(input, p, "cameraSwordZOffsetMax", t.CameraSwordZOffsetMax, min: -100f, max: 100f);
             t.SwordMinY = r.Float(input, p, "minY", t.SwordMinY, min: 0f, max: 10f);
+        }
+        if (r.TryGet(root, "", "enemy", false, out var en) && r.IsObject(en, "enemy"))
+        {
+            const string p = "enemy";
+            r.OnlyKnown(en, p, "walkSpeed", "attackPeriod", "sightRangeRadius");
+            t.EnemyWalkSpeed = r.Float(en, p, "walkSpeed", t.EnemyWalkSpeed, min: 0f, max: 50f);
+            t.EnemyAttackPeriod = r.Float(en, p, "attackPeriod", t.EnemyAttackPeriod, min: 0.1f, max: 60f);
+            t.EnemySightRange = r.Float(en, p, "sightRangeRadius", t.EnemySightRange, min: 0f, max: 100f);
         }
         if (r.TryGet(root, "", "sword", false, out var sw) && r.IsObject(sw, "sword"))
         {

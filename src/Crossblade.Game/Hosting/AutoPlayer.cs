@@ -110,9 +110,10 @@ public sealed class AutoPlayer
 
             case Plan.Pause:
                 if (!frame.IsPlaying) Begin(Plan.Watch, frame, 0);
+                else if (TargetStrikes(frame)) _planEnd = Math.Max(_planEnd, frame.Time + PauseMin);
                 else if (frame.Time >= _planEnd)
                 {
-                    _arc = NewArc();
+                    _arc = TargetChest(frame) is { } chest ? ArcThrough(chest) : NewArc();
                     Press(frame, _arc.At(0f));
                     Swings++;
                     Begin(Plan.Swing, frame, Between(SwingMin, SwingMax));
@@ -124,6 +125,13 @@ public sealed class AutoPlayer
                 {
                     Release(frame);
                     Begin(Plan.Watch, frame, 0);
+                    break;
+                }
+                if (TargetStrikes(frame))
+                {
+                    // An incoming strike: let go, and the sword meets it by itself.
+                    Release(frame);
+                    Begin(Plan.Pause, frame, PauseMin);
                     break;
                 }
                 float t = (float)Math.Clamp((frame.Time - _planStart) / (_planEnd - _planStart), 0.0, 1.0);
@@ -148,6 +156,40 @@ public sealed class AutoPlayer
     private double Between(double min, double max) => min + (max - min) * _random.NextDouble();
 
     private float Between(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+
+    // The enemy the player faces, when it stands within reach of the sword.
+    private static Combatants.EnemyCharacter? ReachableTarget(in AutoPlayFrame frame)
+    {
+        var player = frame.Session.Controller?.playerCharacter;
+        var target = player?.targetEnemy;
+        if (player == null || target == null || !target.IsAlive || target.IsDead()) return null;
+        return player.IsEnemyTargetInAttackRange() ? target : null;
+    }
+
+    /// <summary>Whether the enemy in front of the player is swinging at it.</summary>
+    private static bool TargetStrikes(in AutoPlayFrame frame) => ReachableTarget(frame)?.isAttacking == true;
+
+    /// <summary>Where on the screen the reachable enemy's chest is, as fractions of the screen; null when there is none.</summary>
+    private static Vector2? TargetChest(in AutoPlayFrame frame)
+    {
+        var target = ReachableTarget(frame);
+        var camera = Player.PlayerSwordInput.GetInstance()?.camera;
+        if (target == null || camera == null) return null;
+        var screen = frame.Session.Engine.Screen;
+        var p = Platform.Rendering.CameraProjection.WorldToScreenPoint(camera, screen, target.Node.Position + new Vector3(0f, 1.15f, 0f));
+        if (p.Z <= 0f) return null;
+        return new Vector2(p.X / frame.ScreenWidth, p.Y / frame.ScreenHeight);
+    }
+
+    /// <summary>A slash across the enemy: an arc from one side to the other that crosses its chest at its middle.</summary>
+    private Arc ArcThrough(Vector2 chest)
+    {
+        var radius = new Vector2(Between(0.28f, 0.36f), Between(0.04f, 0.1f));
+        bool leftToRight = _random.Next(2) == 0;
+        // The top of the ellipse is the chest: the swing starts on one side and passes over it.
+        var centre = chest - new Vector2(0f, radius.Y);
+        return leftToRight ? new Arc(centre, radius, MathF.PI, 0f) : new Arc(centre, radius, 0f, MathF.PI);
+    }
 
     private Arc NewArc()
     {

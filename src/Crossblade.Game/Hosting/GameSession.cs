@@ -15,10 +15,14 @@ namespace Crossblade.Game.Hosting;
 public sealed class GameSession : IDisposable
 {
     private GameController.GameState _lastState;
+    private int _lastLevel;
+    private int _lastPlayerHP;
     private bool _disposed;
 
     public GameSession(GameSessionOptions options)
     {
+        // A session is one launch of the game: what the game keeps for the life of the process starts afresh.
+        Player.PlayerSwordInput.prevRotZ = 0f;
         Content = GameContent.Load(options.DataDirectory ?? GameContent.DefaultDataDirectory());
         Engine = new Engine(new EngineOptions
         {
@@ -62,9 +66,11 @@ public sealed class GameSession : IDisposable
         Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen);
         Frames++;
         var controller = Controller;
-        if (controller != null)
+        if (controller != null && Outcome == RunOutcome.Running)
         {
             _lastState = controller.gameState;
+            _lastLevel = controller.requestedLevelNumber;
+            _lastPlayerHP = controller.playerCharacter.OrNull()?.GetHP() ?? 0;
             if (controller.isLevelCompleted && Outcome == RunOutcome.Running) End(RunOutcome.Completed);
         }
     }
@@ -89,17 +95,19 @@ public sealed class GameSession : IDisposable
     public string Summary(double? meanFrameMs = null, double? maxFrameMs = null)
     {
         var controller = Controller;
+        // A failed run ends with the reload: sum up the run that ended, not the one just built.
+        bool ended = Outcome == RunOutcome.Failed;
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("level", controller?.requestedLevelNumber ?? Engine.Preferences.GetInt("Level"));
-            w.WriteString("state", (controller?.gameState ?? GameController.GameState.NONE).ToString());
+            w.WriteNumber("level", ended ? _lastLevel : controller?.requestedLevelNumber ?? Engine.Preferences.GetInt("Level"));
+            w.WriteString("state", (ended ? _lastState : controller?.gameState ?? GameController.GameState.NONE).ToString());
             w.WriteBoolean("completed", Outcome == RunOutcome.Completed);
             w.WriteString("outcome", Outcome.ToString());
             w.WriteNumber("money", Engine.Preferences.GetInt("Money"));
             w.WriteNumber("storedLevel", Services.PersistenceManager.GetCurrentLevel());
-            w.WriteNumber("playerHP", controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
+            w.WriteNumber("playerHP", ended ? _lastPlayerHP : controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
             w.WriteNumber("enemiesKilled", EnemiesKilled);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("seed", Engine.Random.Seed);

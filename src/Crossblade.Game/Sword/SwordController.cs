@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
+using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Scene;
@@ -63,7 +64,7 @@ public sealed partial class SwordController : Component
     public float playerSwordTurnBackIdleSpeed = 8f;
     public float playerSwordAttackSpeed = 18f;
     public bool autoDefend = true;
-    public Template? cutter;
+    public PlaneCutter? cutter;
     public Node? swordAttackPositionsRoot;
     public float enemySwordAttackSpeedPhase1 = 5f;
     public float enemySwordAttackSpeedPhase2 = 9f;

@@ -27,7 +27,7 @@ public sealed class UIPopupManager : Component
     public UIPopup ShowPopup(PopupType popupType)
     {
         var node = Engine.Scene.CreateNode("Popup-" + popupType, Node);
-        var popup = node.AddComponent(new UIPopup { popupType = popupType });
+        var popup = node.AddComponent(popupType == PopupType.FAIL ? new UIFailPopup { popupType = popupType } : new UIPopup { popupType = popupType });
         openPopups.Add(popup);
         return popup;
     }

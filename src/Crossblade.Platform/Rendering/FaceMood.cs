@@ -13,4 +13,6 @@ public enum FaceMood
     Dead,
     /// <summary>Raised brows and a wide open smile.</summary>
     Happy,
+    /// <summary>Deeply knitted brows, narrowed eyes and a shouting mouth that shows the teeth.</summary>
+    Fierce,
 }

@@ -49,6 +49,14 @@ public static class FacePainter
                 }
                 Ellipse(picture, new Vector2(0.5f, mouthY + 0.01f), new Vector2(0.07f, 0.08f), s_mouth);
                 break;
+            case FaceMood.Fierce:
+                foreach (float x in stackalloc float[] { leftX, rightX })
+                {
+                    // Narrowed: wider than tall, the highlight kept small so the stare reads as hard.
+                    Ellipse(picture, new Vector2(x, eyeY + 0.01f), new Vector2(0.08f, 0.06f), s_eye);
+                    Ellipse(picture, new Vector2(x + 0.02f, eyeY - 0.005f), new Vector2(0.016f, 0.018f), s_white);
+                }
+                break;
             default:
                 foreach (float x in stackalloc float[] { leftX, rightX })
                 {
@@ -74,6 +82,12 @@ public static class FacePainter
                 break;
             case FaceMood.Hurt:
                 Brows(picture, eyeY - 0.15f, -0.05f, brow);
+                break;
+            case FaceMood.Fierce:
+                Brows(picture, eyeY - 0.135f, 0.1f, brow);
+                // A wide open shout: the dark mouth with a band of upper teeth.
+                Ellipse(picture, new Vector2(0.5f, mouthY + 0.02f), new Vector2(0.15f, 0.085f), s_mouth);
+                Segment(picture, new Vector2(0.4f, mouthY - 0.035f), new Vector2(0.6f, mouthY - 0.035f), 0.035f, s_white);
                 break;
         }
         picture.MarkChanged();

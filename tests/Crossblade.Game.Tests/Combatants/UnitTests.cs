@@ -131,6 +131,9 @@ public class UnitTests
     {
         using var game = new TestGame();
         game.Step(2);
+        // Only these two, in place of the shipped opponents and flags.
+        game.Controller.NpcDataList.Clear();
+        game.Controller.countryList.Clear();
         game.Controller.NpcDataList.AddRange(new[] { new GameController.NPCData("Ana", "Spain"), new GameController.NPCData("Bo", "Nowhere") });
         game.Controller.countryList.Add(new GameController.CountryData("Spain", new Platform.Rendering.Picture("flag", 2, 2)));
         var node = game.Engine.Scene.CreateNode("Enemy");

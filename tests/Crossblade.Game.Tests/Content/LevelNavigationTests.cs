@@ -23,6 +23,13 @@ public class LevelNavigationTests
     [InlineData(1, 0)]
     [InlineData(2, 1)]
     [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(6, 2)]
+    [InlineData(7, 3)]
+    [InlineData(8, 3)]
+    [InlineData(9, 3)]
+    [InlineData(10, 3)]
     public void The_player_can_walk_each_shipped_level_from_its_start_to_its_reach_target_over_its_jump_links(int level, int links)
     {
         var data = ShippedLevel(level);

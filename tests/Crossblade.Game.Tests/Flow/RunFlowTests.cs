@@ -174,13 +174,15 @@ public class RunFlowTests
     public void The_random_fallback_can_pick_every_level_and_only_authored_ones()
     {
         var seen = new HashSet<int>();
-        for (int seed = 1; seed <= 40 && seen.Count < 3; seed++)
+        int maxLevel = 0;
+        for (int seed = 1; seed <= 200 && (maxLevel == 0 || seen.Count < maxLevel); seed++)
         {
             using var game = new TestGame(level: 25, seed: seed);
             game.Step(1);
+            maxLevel = game.Controller.maxLevel;
             seen.Add(game.Controller.level!.level);
         }
-        Assert.Equal(new[] { 1, 2, 3 }, seen.OrderBy(n => n));
+        Assert.Equal(Enumerable.Range(1, maxLevel), seen.OrderBy(n => n));
     }
 
     [Fact]

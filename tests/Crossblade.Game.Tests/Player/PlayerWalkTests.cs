@@ -14,6 +14,7 @@ public class PlayerWalkTests
     {
         var prefs = new MemoryPreferenceStore();
         using var game = new TestGame(prefs: prefs);
+        game.Controller.enemyModels.Clear(); // a walk with nobody in the way
         game.Step(3);
         var start = game.Controller.playerCharacter!.Node.Position;
         int gates = 0;
@@ -45,6 +46,7 @@ public class PlayerWalkTests
     public void The_player_crosses_the_jump_links_of_level_three_and_reaches_its_finish()
     {
         using var game = new TestGame(level: 3);
+        game.Controller.enemyModels.Clear();
         game.Step(3);
         game.Tap();
         float highest = float.MinValue;

@@ -17,6 +17,7 @@ public class PlayerSwordModeTests
         public Duel()
         {
             Game = new TestGame();
+            Game.Controller.enemyModels.Clear(); // only the enemy this bout places
             Game.Step(3);
             Game.Tap();
             Player = Game.Controller.playerCharacter!;
@@ -132,6 +133,7 @@ public class PlayerSwordModeTests
     {
         using var duel = new Duel();
         var controller = duel.Game.Controller;
+        duel.Enemy.isActivated = false; // it stands still: no strike brings the sword into defence
         duel.Player.isActivated = false;
         duel.Player.navMeshAgent!.IsStopped = true;
         duel.Game.StepSeconds(2f);

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Crossblade.Game.Combatants;
+using Crossblade.Game.Player;
+using Crossblade.Game.Services;
+using Crossblade.Platform.Cutting;
+using Crossblade.Platform.Maths;
+using Crossblade.Platform.Physics;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.Timing;
+
+namespace Crossblade.Game.Sword;
+
+// The duel's referee: when a sword's body begins touching another body, the sword decides from
+// the other body's layer and tag, and from both swords' state, whether it is a hit, a parried
+// strike or nothing. The last heart of an enemy under the player's sword starts the cut.
+public sealed partial class SwordController : IContactBeginHandler
+{
+    private const float ShardLifetime = 4f;
+    private const float DeadSwordLifetime = 5f;
+
+    /// <summary>The material of the faces the cut leaves.</summary>
+    public Material cutFaceMaterial = new("CutFace", new Color(0.75f, 0.12f, 0.12f));
+
+    private Action? _endConfusion;
+
+    /// <summary>What one cut shares between its callbacks.</summary>
+    public sealed class CutContext
+    {
+        public SwordController? sword;
+        public EnemyCharacter? enemyCharacter;
+        public Plane plane;
+    }
+
+    public void OnContactBegin(ContactReport report)
+    {
+        if (isDestroyed || isConfused) return;
+        var other = report.OtherNode;
+        var point = report.Point;
+        if (isSwordOwnerPlayer) PlayerSwordContact(other, point);
+        else EnemySwordContact(other, point);
+    }
+
+    private void PlayerSwordContact(Node other, Vector3 point)
+    {
+        if (other.Layer != "Enemy") return;
+        if (other.Tag == "Character")
+        {
+            var enemy = FindInParents<EnemyCharacter>(other);
+            if (enemy == null || enemy.IsDead()) return;                       // P1'
+            enemy.TakeDamage(1, point, velocity * impactMultiplier);           // P1
+            owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
+            if (enemy.GetHP() <= 0) StartSequence(CutEnemy(enemy, point));
+        }
+        else if (other.Tag == "Sword")
+        {
+            var otherSword = FindInParents<SwordController>(other);
+            if (otherSword == null) return;
+            var otherOwner = otherSword.ownerEnemyCharacter;
+            if (otherOwner == null || otherOwner.difficulty == EnemyCharacter.UnitDifficulty.EASY) return;   // P2'
+            if (otherSword.isDestroyed || isDefending || isConfused || velocity.Length() <= SwingStep) return;
+            SpawnEffect(missFX, point);                                        // P2
+            AttackMissAnimation();
+        }
+    }
+
+    private void EnemySwordContact(Node other, Vector3 point)
+    {
+        if (other.Layer != "Player") return;
+        if (other.Tag == "Character")
+        {
+            var player = FindInParents<PlayerCharacter>(other);
+            if (player == null || player.IsDead()) return;                     // E1'
+            SpawnEffect(hitFX, point);                                         // E1
+            player.TakeDamage(1, point, velocity * impactMultiplier);
+            owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
+            EnemyAttackCompleted();
+        }
+        else if (other.Tag == "Sword")
+        {
+            var otherSword = FindInParents<SwordController>(other);
+            if (otherSword == null || otherSword.isDestroyed) return;          // E2'
+            if (isAttacking)                                                   // E2
+            {
+                SpawnEffect(missFX, point);
+                AttackMissAnimation();
+            }
+            EnemyAttackCompleted();
+        }
+    }
+
+    private static T? FindInParents<T>(Node node) where T : Component
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static void SpawnEffect(Template? effect, Vector3 at)
+    {
+        if (effect != null) ObjectPoolManager.Spawn(effect, at, Quaternion.Identity);
+    }
+
+    /// <summary>The recoil of a parried sword: the owner's reaction, a miss pose, confusion for a while, a rigid pulse.</summary>
+    public void AttackMissAnimation()
+    {
+        owner.OrNull()?.OnUnitSwordAttackMiss();
+        if (attackMissPositions.Count > 0) follow = attackMissPositions[Engine.Random.Range(0, attackMissPositions.Count)];
+        isConfused = true;
+        attackState = AttackState.None;
+        _endConfusion ??= () => isConfused = false;
+        Engine.Tweens.DelayedCall(Node, attackMissConfuseTime, _endConfusion);
+        HapticManager.Rigid();
+    }
+
+    /// <summary>Cuts a killed enemy in two along the swing, scatters the pieces and returns the enemy to its pool.</summary>
+    public IEnumerator<Wait> CutEnemy(EnemyCharacter enemyCharacter, Vector3 contactPoint)
+    {
+        var context = new CutContext { sword = this, enemyCharacter = enemyCharacter };
+        enemyCharacter.DisableIKRig();
+        yield return Wait.EndOfFrame;
+        var swing = velocity * impactMultiplier;
+        var a = contactPoint - swing;
+        var b = contactPoint + swing;
+        var s = Node.Position;
+        context.plane = MathX.PlaneFrom3Points(a, b, s);
+        var normal = context.plane.Normal;
+        var target = enemyCharacter.cutMeshTarget?.Node.GetComponent<CutTarget>();
+        if (cutter == null || target == null)
+        {
+            enemyCharacter.Destroy();
+            yield break;
+        }
+        cutter.Cut(target, contactPoint, normal, cutFaceMaterial,
+            pieces => { enemyCharacter.Destroy(); Scatter(pieces); },
+            () =>
+            {
+                // Try once more through the body's own reference point; the enemy goes back to its pool either way.
+                var retryAt = enemyCharacter.attackPoint.OrNull()?.Position ?? enemyCharacter.Node.Position;
+                cutter.Cut(target, retryAt, normal, cutFaceMaterial,
+                    pieces => { enemyCharacter.Destroy(); Scatter(pieces); },
+                    enemyCharacter.Destroy);
+            });
+    }
+
+    private void Scatter(IReadOnlyList<Node> pieces)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            ApplyForceToShard(pieces[i]);
+            Engine.Scene.Destroy(pieces[i], ShardLifetime);
+        }
+    }
+
+    /// <summary>Throws a piece up and to a random side, harder for heavier pieces.</summary>
+    public void ApplyForceToShard(Node piece)
+    {
+        var body = piece.GetComponentInChildren<RigidBody>();
+        if (body == null) return;
+        var pelvis = piece.FindChild("pelvis");
+        if (pelvis != null && pelvis.LocalPosition.Y < 0f) pelvis.LocalPosition = pelvis.LocalPosition with { Y = 1f };
+        float k = body.Mass == 1f ? 2f : 15f;
+        float rx = Engine.Random.Range(-1f, 1f);
+        float rz = Engine.Random.Range(-1f, 1f);
+        body.AddImpulse(body.Mass * k * new Vector3(rx, 1f, rz));
+    }
+
+    /// <summary>The sword's death: it stops following anything, falls freely and is put away after five seconds.</summary>
+    public void Dead()
+    {
+        follow = null;
+        isDestroyed = true;
+        if (swordRigidbody != null)
+        {
+            swordRigidbody.UseGravity = true;
+            swordRigidbody.IsKinematic = false;
+        }
+        var node = Node;
+        Engine.Tweens.DelayedCall(node, DeadSwordLifetime, () => node.SetActive(false));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Crossblade.Game.Combatants;
+using Crossblade.Game.Content;
+using Crossblade.Game.Player;
+using Crossblade.Game.Sword;
+using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Platform.Physics;
+using D = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty;
+
+namespace Crossblade.Game.Tests.Sword;
+
+/// <summary>The referee: what a sword's touch does, row by row.</summary>
+public class SwordContactTests
+{
+    private sealed class Bout : IDisposable
+    {
+        public Bout(D difficulty, int enemyHearts = 2)
+        {
+            Game = new TestGame();
+            Game.Step(3);
+            Game.Tap();
+            Player = Game.Controller.playerCharacter!;
+            PlayerSword = Player.swordController!;
+            var template = EnemyTemplate.Create(Game.Session.Content.Tuning, new EnemyTemplate.Parts());
+            var node = Game.Engine.Scene.Instantiate(template, Player.Node.Position + new Vector3(0, 0, 2.2f), Quaternion.Identity);
+            Enemy = node.GetComponent<EnemyCharacter>()!;
+            Enemy.Init((Platform.Scene.Template?)null, 0);
+            Enemy.difficulty = difficulty;
+            Enemy.maxHP = Enemy.HP = enemyHearts;
+            EnemySword = Enemy.swordController!;
+            EnemyBody = (Collider)Enemy.characterCollider!;
+            PlayerBody = Player.Node.GetComponent<CharacterMover>()!;
+        }
+
+        public TestGame Game { get; }
+        public PlayerCharacter Player { get; }
+        public SwordController PlayerSword { get; }
+        public EnemyCharacter Enemy { get; }
+        public SwordController EnemySword { get; }
+        public Collider EnemyBody { get; }
+        public Collider PlayerBody { get; }
+
+        public void Touch(SwordController sword, Collider other) =>
+            sword.OnContactBegin(new ContactReport(sword.swordCollider!, other, other.Node.Position, Vector3.UnitY));
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void The_players_sword_takes_one_heart_per_touch_and_starts_the_cut_on_the_last()
+    {
+        using var b = new Bout(D.HARD, enemyHearts: 2);
+        b.PlayerSword.damage = 5;
+        b.Touch(b.PlayerSword, b.EnemyBody);
+        Assert.Equal(1, b.Enemy.HP);
+        Assert.True(b.Enemy.IsAlive && b.Enemy.Node.ActiveInHierarchy);
+        b.Touch(b.PlayerSword, b.EnemyBody);
+        Assert.Equal(0, b.Enemy.HP);
+        Assert.True(b.Enemy.isDead);
+        Assert.False(b.Enemy.characterCollider!.Enabled);
+        b.Touch(b.PlayerSword, b.EnemyBody);                      // a dead enemy is not hit again
+        Assert.Equal(0, b.Enemy.HP);
+        b.Game.Step(2);
+        Assert.False(b.Enemy.Node.IsAlive && b.Enemy.Node.ActiveInHierarchy); // returned: with no cutter it goes back at once
+    }
+
+    [Theory]
+    [InlineData(D.EASY, 0.5f, false, false)]     // an easy enemy never parries
+    [InlineData(D.HARD, 0.1f, false, false)]     // exactly a tenth: no
+    [InlineData(D.HARD, 0.1001f, false, true)]   // above it: parried
+    [InlineData(D.VERY_HARD, 0.3f, false, true)]
+    [InlineData(D.HARD, 0.5f, true, false)]      // an auto-defending sword is never parried
+    public void The_players_swing_is_parried_only_by_a_hard_blade_and_only_when_fast(D difficulty, float move, bool defending, bool parried)
+    {
+        using var b = new Bout(difficulty);
+        b.PlayerSword.velocity = new Vector3(move, 0, 0);
+        b.PlayerSword.isDefending = defending;
+        b.Touch(b.PlayerSword, b.EnemySword.swordCollider!);
+        Assert.Equal(parried, b.PlayerSword.isConfused);
+        if (parried) Assert.Contains(b.PlayerSword.follow, b.PlayerSword.attackMissPositions);
+    }
+
+    [Fact]
+    public void A_confused_or_dead_sword_ignores_every_touch()
+    {
+        using var b = new Bout(D.HARD);
+        b.PlayerSword.isConfused = true;
+        b.Touch(b.PlayerSword, b.EnemyBody);
+        Assert.Equal(2, b.Enemy.HP);
+        b.PlayerSword.isConfused = false;
+        b.PlayerSword.isDestroyed = true;
+        b.Touch(b.PlayerSword, b.EnemyBody);
+        Assert.Equal(2, b.Enemy.HP);
+        b.EnemySword.isConfused = true;
+        b.Touch(b.EnemySword, b.PlayerBody);
+        Assert.Equal(b.Player.maxHP, b.Player.HP);
+    }
+
+    [Fact]
+    public void An_enemy_blade_hurts_the_player_on_any_touch_and_ends_its_strike()
+    {
+        using var b = new Bout(D.HARD);
+        b.Touch(b.EnemySword, b.PlayerBody);                       // not even striking
+        Assert.Equal(b.Player.maxHP - 1, b.Player.HP);
+        b.Enemy.isAttacking = true;
+        b.EnemySword.StartEnemyAttack();
+        b.Touch(b.EnemySword, b.PlayerBody);
+        Assert.Equal(b.Player.maxHP - 2, b.Player.HP);
+        Assert.False(b.EnemySword.isAttacking);
+        Assert.False(b.Enemy.isAttacking);
+    }
+
+    [Fact]
+    public void Meeting_the_players_sword_breaks_a_strike_and_nothing_else()
+    {
+        using var b = new Bout(D.HARD);
+        var guard = b.EnemySword.follow;
+        b.Touch(b.EnemySword, b.PlayerSword.swordCollider!);       // not striking: nothing changes
+        Assert.False(b.EnemySword.isConfused);
+        Assert.Same(guard, b.EnemySword.follow);
+
+        b.Enemy.isAttacking = true;
+        b.EnemySword.StartEnemyAttack();
+        var strike = b.EnemySword.enemyAttackTarget!;
+        b.PlayerSword.isDefending = true;                           // a defending sword parries all the same
+        b.Touch(b.EnemySword, b.PlayerSword.swordCollider!);
+        Assert.True(b.EnemySword.isConfused);
+        Assert.False(b.EnemySword.isAttacking);
+        Assert.Same(strike.GetChild(0), b.EnemySword.follow);       // it recoils to the start of its swing
+        Assert.Equal(Platform.Haptics.HapticPreset.RigidImpact, b.Game.Engine.Haptics.LastPlayed);
+
+        b.Game.StepSeconds(b.EnemySword.attackMissConfuseTime + 0.1f);
+        Assert.False(b.EnemySword.isConfused);
+    }
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(1.0001f, 15f)]
+    public void A_shard_of_mass_one_is_thrown_gently_any_other_hard(float mass, float factor)
+    {
+        using var b = new Bout(D.HARD);
+        var piece = b.Game.Engine.Scene.CreateNode("Piece");
+        var body = piece.AddComponent(new RigidBody { Mode = BodyMode.Dynamic, Mass = mass, UseGravity = false });
+        piece.AddComponent(new BoxCollider { Size = new Vector3(0.2f) });
+        var pelvis = b.Game.Engine.Scene.CreateNode("pelvis", piece);
+        pelvis.LocalPosition = new Vector3(0.1f, -0.2f, 0.3f);
+        var level = b.Game.Engine.Scene.CreateNode("pelvis-free", piece);
+        b.Game.Step();
+        b.PlayerSword.ApplyForceToShard(piece);
+        Assert.Equal(new Vector3(0.1f, 1f, 0.3f), pelvis.LocalPosition);
+        // The impulse is mass × k × (rx, 1, rz): the upward speed it gives is exactly k.
+        Assert.Equal(factor, body.Velocity.Y, 2);
+        Assert.InRange(MathF.Abs(body.Velocity.X), 0f, factor + 1e-3f);
+        _ = level;
+    }
+}
