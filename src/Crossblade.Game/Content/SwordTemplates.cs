@@ -35,13 +35,13 @@ public static class SwordTemplates
 
         // Guards against each strike, in the player's frame (facing +z, its right hand at −x).
         var defence = Child(playerRoot, DefensePositions);
-        // Each guard lies across the path of the strike of its name, where the enemy's blade ends
-        // its swing a little in front of the player's chest.
+        // Each guard lies across the path of the strike of its name, on the side the swing comes
+        // from, so that it meets the blade before the blade's tip reaches the body.
         Pose(defence, "HighLeft", new Vector3(-0.55f, 1.2f, 0.95f), new Vector3(1f, 0.45f, 0.1f));
         Pose(defence, "HighRight", new Vector3(0.55f, 1.2f, 0.95f), new Vector3(-1f, 0.45f, 0.1f));
         Pose(defence, "Overhead", new Vector3(-0.5f, 1.3f, 0.95f), new Vector3(1f, 0.05f, 0.05f));
-        Pose(defence, "MidLeft", new Vector3(0.3f, 0.75f, 0.75f), new Vector3(0.05f, 1f, 0.15f));
-        Pose(defence, "MidRight", new Vector3(-0.3f, 0.75f, 0.75f), new Vector3(-0.05f, 1f, 0.15f));
+        Pose(defence, "MidLeft", new Vector3(-0.4f, 0.75f, 0.8f), new Vector3(-0.05f, 1f, 0.15f));
+        Pose(defence, "MidRight", new Vector3(0.4f, 0.75f, 0.8f), new Vector3(0.05f, 1f, 0.15f));
 
         var miss = Child(playerRoot, MissPositions);
         Pose(miss, "MissLeft", new Vector3(0.55f, 0.7f, 0.7f), new Vector3(0.5f, -0.6f, 0.6f));
