@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Content;
 using Crossblade.Game.Hosting;
-using Crossblade.Platform.Input;
-using Crossblade.Platform.Storage;
 
 namespace Crossblade.Bench;
 
@@ -17,17 +15,7 @@ public class DuelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _session = new GameSession(new GameSessionOptions
-        {
-            DataDirectory = Path.Combine(AppContext.BaseDirectory, "data"),
-            Preferences = new MemoryPreferenceStore(),
-            Level = 1,
-        });
-        for (int i = 0; i < 3; i++) _session.Step(1f / 60f);
-        _session.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Down, new Vector2(288, 300)));
-        _session.Step(1f / 60f);
-        _session.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Up, new Vector2(288, 300)));
-        _session.Step(1f / 60f);
+        _session = BenchSessions.InPlay(1);
         var controller = _session.Controller!;
         var player = controller.playerCharacter!;
         var wave = controller.GetCurrentWave()!;

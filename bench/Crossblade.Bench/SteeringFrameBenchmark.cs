@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Crossblade.Game.Hosting;
 using Crossblade.Platform.Input;
-using Crossblade.Platform.Storage;
 
 namespace Crossblade.Bench;
 
@@ -16,15 +15,7 @@ public class SteeringFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _session = new GameSession(new GameSessionOptions
-        {
-            DataDirectory = Path.Combine(AppContext.BaseDirectory, "data"),
-            Preferences = new MemoryPreferenceStore(),
-            Level = 1,
-        });
-        Step(5);
-        Press(new Vector2(288, 300));
-        Release(new Vector2(288, 300));
+        _session = BenchSessions.InPlay(1);
         Step(30);
         // The player stands on the road, so that a long measurement never walks off the end of the level.
         var agent = _session.Controller!.playerCharacter!.navMeshAgent!;
@@ -43,22 +34,9 @@ public class SteeringFrameBenchmark
         _session.Step(1f / 60f);
     }
 
-    private void Press(Vector2 p)
-    {
-        _session.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Down, p));
-        _session.Step(1f / 60f);
-    }
+    private void Press(Vector2 p) => BenchSessions.Pointer(_session, PointerEventKind.Down, p);
 
-    private void Release(Vector2 p)
-    {
-        _session.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Up, p));
-        _session.Step(1f / 60f);
-    }
-
-    private void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++) _session.Step(1f / 60f);
-    }
+    private void Step(int frames) => BenchSessions.Steps(_session, frames);
 
     [GlobalCleanup]
     public void Cleanup() => _session.Dispose();

@@ -46,7 +46,6 @@ public static class EnemyTemplate
         var sword = SwordTemplates.AddEnemySword(root, t.Sword, new Color(0.72f, 0.74f, 0.78f));
         sword.hitFX = parts.HitFX;
         sword.missFX = parts.MissFX;
-        sword.impactMultiplier = t.Sword.ImpactMultiplier;
 
         root.AddComponent(new CharacterMover { Radius = 0.3f, Height = 1.7f, Center = new Vector3(0, 0.85f, 0) });
         root.AddComponent(new NavMeshAgent { Speed = t.EnemyWalkSpeed, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });

@@ -51,7 +51,7 @@ public static class SwordTemplates
         var transparentIdle = Pose(playerRoot, "SwordTransparentIdle", new Vector3(-0.45f, 0.95f, 0.55f), new Vector3(0.1f, 0.9f, 0.3f));
         var confused = Pose(playerRoot, "SwordConfused", new Vector3(-0.5f, 0.75f, 0.6f), new Vector3(-0.4f, -0.7f, 0.5f));
 
-        return sword.AddComponent(new SwordController
+        return AddController(sword, tuning, new SwordController
         {
             swordHolder = swordHolder,
             swordDefensePositionsRoot = defence,
@@ -59,12 +59,6 @@ public static class SwordTemplates
             swordInvisibleModeIdlePosition = invisibleIdle,
             swordTransparentModeIdlePosition = transparentIdle,
             swordConfusedPosition = confused,
-            weaponTrail = sword.GetComponent<BladeTrail>(),
-            animationController = sword.GetComponent<TrailAnimator>(),
-            swordCollider = sword.GetComponentInChildren<CapsuleCollider>(),
-            swordRigidbody = sword.GetComponent<RigidBody>(),
-            impactMultiplier = tuning.ImpactMultiplier,
-            attackMissConfuseTime = tuning.AttackMissConfuseTime,
             playerSwordDefenseSpeed = tuning.PlayerDefenseSpeed,
             playerSwordConfusedSpeed = tuning.PlayerConfusedSpeed,
             playerSwordTurnBackIdleSpeed = tuning.PlayerTurnBackIdleSpeed,
@@ -95,21 +89,27 @@ public static class SwordTemplates
         var miss = Child(enemyRoot, MissPositions);
         Pose(miss, "Recoil", new Vector3(0.45f, 0.9f, 0.35f), new Vector3(0.6f, -0.5f, 0.4f));
 
-        return sword.AddComponent(new SwordController
+        return AddController(sword, tuning, new SwordController
         {
             swordDefensePositionsRoot = guards,
             swordAttackPositionsRoot = strikes,
             attackMissPositionsRoot = miss,
-            weaponTrail = sword.GetComponent<BladeTrail>(),
-            animationController = sword.GetComponent<TrailAnimator>(),
-            swordCollider = sword.GetComponentInChildren<CapsuleCollider>(),
-            swordRigidbody = sword.GetComponent<RigidBody>(),
-            impactMultiplier = tuning.ImpactMultiplier,
-            attackMissConfuseTime = tuning.AttackMissConfuseTime,
             defaultSwordMovementSpeed = tuning.EnemyGuardSpeed,
             enemySwordAttackSpeedPhase1 = tuning.EnemyPhase1Speed,
             enemySwordAttackSpeedPhase2 = tuning.EnemyPhase2Speed,
         });
+    }
+
+    // Every sword's controller knows its node's trail, contact volume and body, and the shared tuning.
+    private static SwordController AddController(Node sword, SwordTuning tuning, SwordController controller)
+    {
+        controller.weaponTrail = sword.GetComponent<BladeTrail>();
+        controller.animationController = sword.GetComponent<TrailAnimator>();
+        controller.swordCollider = sword.GetComponentInChildren<CapsuleCollider>();
+        controller.swordRigidbody = sword.GetComponent<RigidBody>();
+        controller.impactMultiplier = tuning.ImpactMultiplier;
+        controller.attackMissConfuseTime = tuning.AttackMissConfuseTime;
+        return sword.AddComponent(controller);
     }
 
     /// <summary>A sword node: the drawn model, a kinematic body, a capsule along the blade and a trail from its base to its tip.</summary>

@@ -95,17 +95,8 @@ public sealed partial class GameController
         return null;
     }
 
-    // A template's difficulty, read once from a probe instance and remembered.
-    private readonly Dictionary<Template, EnemyCharacter.UnitDifficulty?> _modelDifficulty = new();
-
-    private EnemyCharacter.UnitDifficulty? ModelDifficulty(Template? template)
-    {
-        if (template == null) return null;
-        if (_modelDifficulty.TryGetValue(template, out var known)) return known;
-        var difficulty = enemyModelDifficulties != null && enemyModelDifficulties.TryGetValue(template, out var authored) ? authored : (EnemyCharacter.UnitDifficulty?)null;
-        _modelDifficulty[template] = difficulty;
-        return difficulty;
-    }
+    private EnemyCharacter.UnitDifficulty? ModelDifficulty(Template? template) =>
+        template != null && enemyModelDifficulties != null && enemyModelDifficulties.TryGetValue(template, out var d) ? d : null;
 
     /// <summary>The authored difficulty of each enemy model template (the model's own field, known without building it).</summary>
     public Dictionary<Template, EnemyCharacter.UnitDifficulty>? enemyModelDifficulties;

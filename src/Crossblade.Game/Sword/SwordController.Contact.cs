@@ -46,7 +46,7 @@ public sealed partial class SwordController : IContactBeginHandler
         if (other.Layer != "Enemy") return;
         if (other.Tag == "Character")
         {
-            var enemy = FindInParents<EnemyCharacter>(other);
+            var enemy = other.GetComponentInParent<EnemyCharacter>();
             if (enemy == null || enemy.IsDead()) return;                       // P1'
             enemy.TakeDamage(1, point, velocity * impactMultiplier);           // P1
             owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
@@ -54,7 +54,7 @@ public sealed partial class SwordController : IContactBeginHandler
         }
         else if (other.Tag == "Sword")
         {
-            var otherSword = FindInParents<SwordController>(other);
+            var otherSword = other.GetComponentInParent<SwordController>();
             if (otherSword == null) return;
             var otherOwner = otherSword.ownerEnemyCharacter;
             if (otherOwner == null || otherOwner.difficulty == EnemyCharacter.UnitDifficulty.EASY) return;   // P2'
@@ -69,7 +69,7 @@ public sealed partial class SwordController : IContactBeginHandler
         if (other.Layer != "Player") return;
         if (other.Tag == "Character")
         {
-            var player = FindInParents<PlayerCharacter>(other);
+            var player = other.GetComponentInParent<PlayerCharacter>();
             if (player == null || player.IsDead()) return;                     // E1'
             SpawnEffect(hitFX, point);                                         // E1
             player.TakeDamage(1, point, velocity * impactMultiplier);
@@ -78,7 +78,7 @@ public sealed partial class SwordController : IContactBeginHandler
         }
         else if (other.Tag == "Sword")
         {
-            var otherSword = FindInParents<SwordController>(other);
+            var otherSword = other.GetComponentInParent<SwordController>();
             if (otherSword == null || otherSword.isDestroyed) return;          // E2'
             if (isAttacking)                                                   // E2
             {
@@ -87,16 +87,6 @@ public sealed partial class SwordController : IContactBeginHandler
             }
             EnemyAttackCompleted();
         }
-    }
-
-    private static T? FindInParents<T>(Node node) where T : Component
-    {
-        for (var n = node; n != null; n = n.Parent)
-        {
-            var c = n.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
     }
 
     private static void SpawnEffect(Template? effect, Vector3 at)

@@ -248,6 +248,17 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>The first component of this type on this node or on the nearest ancestor that has one, or null.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
     /// <summary>The first component of this type on this node or below it (depth first), inactive nodes included.</summary>
     public T? GetComponentInChildren<T>() where T : class
     {
