@@ -58,8 +58,7 @@ public class CommandLineTests : IDisposable
         var ok = ProgramRunner.Run("--validate");
         Assert.Equal(0, ok.ExitCode);
 
-        string data = Path.Combine(_folder, "data");
-        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        string data = DataCopy.Make(_folder);
         File.WriteAllText(Path.Combine(data, "levels", "Level-2.json"), "{ \"level\": 2, ");
         File.Delete(Path.Combine(data, "levels", "Level-3.json"));
         var broken = ProgramRunner.Run("--validate", "--data", data);
@@ -84,19 +83,11 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void Unusable_game_data_stops_the_program_with_exit_code_1()
     {
-        string data = Path.Combine(_folder, "data");
-        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        string data = DataCopy.Make(_folder);
         File.WriteAllText(Path.Combine(data, "tuning.json"), "{ \"gameController\": { \"maxLevel\": -1 } }");
         var r = ProgramRunner.Run("--headless", "--frames", "3", "--data", data, "--prefs", Prefs);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("maxLevel", r.Stderr);
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
     public void Dispose()

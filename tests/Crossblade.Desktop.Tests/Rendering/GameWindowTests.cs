@@ -69,8 +69,7 @@ public sealed class GameWindowTests : IDisposable
     public void Completing_a_level_turns_the_picture_grey()
     {
         // A copy of the data whose first finish line is a few steps from the start.
-        string data = Path.Combine(_folder, "data");
-        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        string data = DataCopy.Make(_folder);
         string level = Path.Combine(data, "levels", "Level-1.json");
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
         json["finish"]!["position"] = new System.Text.Json.Nodes.JsonArray(0, 0, 9);
@@ -84,13 +83,6 @@ public sealed class GameWindowTests : IDisposable
         var frame = FramePixels.Load(shot);
         Assert.True(frame.DistinctColours() > 20, "the picture is blank");
         Assert.True(frame.MaxChannelSpread() <= 6, $"not grey: channels differ by up to {frame.MaxChannelSpread()}");
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
     private FramePixels Shot(string name, params string[] extra)

@@ -54,6 +54,9 @@ public class SwordSteeringTests
         using var game = new TestGame();
         game.Step(1);
         var input = Input(game);
+        // The component's own defaults, which the shipped tuning changes.
+        input.cameraSwordZ = 5f;
+        input.cameraSwordZOffsetMax = -4f;
         var cam = input.camera!;
         var world = input.ScreenPointToSwordWorldPoint(new Vector3(100, game.Engine.Screen.Height * heightFraction, 0));
         Assert.Equal(depth, Vector3.Dot(world - cam.Node.Position, cam.Node.Forward), 3);
