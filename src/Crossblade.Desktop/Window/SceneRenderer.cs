@@ -107,8 +107,8 @@ internal sealed class SceneRenderer : IDisposable
                     Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow);
                     break;
                 case SkinnedMeshRenderer skinned when skinned.Visible && skinned.Enabled && skinned.IsAlive && skinned.SharedMesh != null:
-                    // The pose the skinning system wrote this frame; the bind pose until it has run once.
-                    Add(node, skinned.PoseFrame >= 0 ? skinned.CurrentPose : skinned.SharedMesh, skinned.Materials, skinned.CastsShadow);
+                    // Skinned here, once the frame has run, and only for the bodies drawn.
+                    Add(node, skinned.PoseForFrame(), skinned.Materials, skinned.CastsShadow);
                     break;
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;

@@ -6,9 +6,10 @@ namespace Crossblade.Platform.Rendering;
 
 /// <summary>
 /// Draws a skinned mesh bent by a skeleton of bone nodes. Bone k of <see cref="Bones"/> moves the
-/// vertices weighted to bone k through the mesh's bind pose k. Once per frame, after animation and
-/// IK, the <see cref="SkinningSystem"/> writes the pose of every visible renderer into
-/// <see cref="CurrentPose"/>, which is what the window draws, with one material per sub-mesh.
+/// vertices weighted to bone k through the mesh's bind pose k. The pose is skinned on request, at
+/// most once a frame: the window asks for it (<see cref="PoseForFrame"/>) when it draws the frame,
+/// after animation and IK have run, and draws it with one material per sub-mesh. A body nobody
+/// draws is never skinned, so a headless run pays nothing for it.
 /// </summary>
 /// <remarks>
 /// Poses are in the renderer node's local space, like a plain mesh's vertices, so the node's world
@@ -52,10 +53,20 @@ public sealed class SkinnedMeshRenderer : Component
     public bool CastsShadow { get; set; } = true;
 
     /// <summary>
-    /// The pose skinned this frame (empty before the first skinning). The window draws it; its
-    /// <see cref="Mesh.Version"/> grows each time it is skinned again.
+    /// The pose skinned last (empty before the first skinning); its <see cref="Mesh.Version"/> grows
+    /// each time it is skinned again.
     /// </summary>
     public Mesh CurrentPose => _pose;
+
+    /// <summary>
+    /// The pose for the engine's current frame, skinned on the first request of the frame. Ask once
+    /// the frame has run (as the window does when it draws), so the pose is the one animation and IK left.
+    /// </summary>
+    public Mesh PoseForFrame()
+    {
+        UpdatePose(Engine.FrameCount);
+        return _pose;
+    }
 
     /// <summary>The engine frame <see cref="CurrentPose"/> was last skinned in; -1 before the first time.</summary>
     public long PoseFrame => _poseFrame;
@@ -82,13 +93,6 @@ public sealed class SkinnedMeshRenderer : Component
         _topologyFrom = shared;
         _topologyVersion = shared?.Version ?? 0;
         if (shared != null) _pose.Name = shared.Name;
-    }
-
-    protected internal override void OnEnable() => SkinningSystem.For(Engine).Register(this);
-
-    protected internal override void OnDisable()
-    {
-        if (IsInScene) SkinningSystem.For(Engine).Unregister(this);
     }
 
     private void Bake(Mesh into, bool copyTopology)

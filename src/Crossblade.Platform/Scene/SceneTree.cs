@@ -106,29 +106,68 @@ public sealed class SceneTree
     {
         if (!top.IsAlive) return;
         bool parentActive = top.Parent == null ? top.Scene != null : top.Parent.ActiveInHierarchy;
-        // Every newly active component is created before any is enabled.
-        var changed = new List<Node>();
-        Propagate(top, parentActive, changed);
-        foreach (var node in changed)
-            if (node.ActiveInHierarchy)
-                foreach (var c in node.ComponentList.ToArray()) Create(c);
-        foreach (var node in changed)
+        // Every newly active component is created before any is enabled. The lists are borrowed,
+        // because a pooled effect appearing is everyday play, and an enable step may activate
+        // another subtree while this one is being brought in line.
+        var changed = RentNodes();
+        var components = RentComponents();
+        try
         {
-            if (node.ActiveInHierarchy)
+            Propagate(top, parentActive, changed);
+            foreach (var node in changed)
+                if (node.ActiveInHierarchy)
+                    foreach (var c in Snapshot(node, components)) Create(c);
+            foreach (var node in changed)
             {
-                foreach (var c in node.ComponentList.ToArray()) RefreshComponent(c);
+                if (node.ActiveInHierarchy)
+                {
+                    foreach (var c in Snapshot(node, components)) RefreshComponent(c);
+                }
+            }
+            // Disabling runs children first.
+            for (int i = changed.Count - 1; i >= 0; i--)
+            {
+                var node = changed[i];
+                if (!node.ActiveInHierarchy)
+                {
+                    foreach (var c in Snapshot(node, components)) RefreshComponent(c);
+                    Engine.Sequences.StopAllOn(node);
+                }
             }
         }
-        // Disabling runs children first.
-        for (int i = changed.Count - 1; i >= 0; i--)
+        finally
         {
-            var node = changed[i];
-            if (!node.ActiveInHierarchy)
-            {
-                foreach (var c in node.ComponentList.ToArray()) RefreshComponent(c);
-                Engine.Sequences.StopAllOn(node);
-            }
+            Return(changed);
+            Return(components);
         }
+    }
+
+    private readonly Stack<List<Node>> _freeNodeLists = new();
+    private readonly Stack<List<Component>> _freeComponentLists = new();
+
+    private List<Node> RentNodes() => _freeNodeLists.Count > 0 ? _freeNodeLists.Pop() : new List<Node>();
+
+    private List<Component> RentComponents() => _freeComponentLists.Count > 0 ? _freeComponentLists.Pop() : new List<Component>();
+
+    private void Return(List<Node> list)
+    {
+        list.Clear();
+        _freeNodeLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _freeComponentLists.Push(list);
+    }
+
+    // The node's components as they are now, so that steps which add or remove components do not
+    // disturb the walk.
+    private static List<Component> Snapshot(Node node, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(node.ComponentList);
+        return into;
     }
 
     private static void Propagate(Node node, bool parentActive, List<Node> changed)

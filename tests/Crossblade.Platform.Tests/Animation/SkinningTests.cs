@@ -117,30 +117,23 @@ public class SkinningTests
     }
 
     [Fact]
-    public void The_skinning_system_updates_the_drawn_pose_once_a_frame_and_only_while_visible()
+    public void The_drawn_pose_is_skinned_only_when_asked_for_and_at_most_once_a_frame()
     {
         var engine = TestEngine.Create();
         var strip = new Strip();
         engine.Scene.AddRoot(strip.Root);
+        engine.Step(TestEngine.Frame);
+        // Nothing drew the frame: nothing was skinned.
         Assert.Equal(-1, strip.Renderer.PoseFrame);
 
-        engine.Step(TestEngine.Frame);
+        Near(new Vector3(2f, 0f, 0f), strip.Renderer.PoseForFrame().Positions[8]);
         Assert.Equal(engine.FrameCount, strip.Renderer.PoseFrame);
-        Near(new Vector3(2f, 0f, 0f), strip.Renderer.CurrentPose.Positions[8]);
         int version = strip.Renderer.CurrentPose.Version;
-
-        strip.Renderer.UpdatePose(engine.FrameCount); // a second request in the same frame does nothing
+        strip.Renderer.PoseForFrame(); // a second request in the same frame does nothing
         Assert.Equal(version, strip.Renderer.CurrentPose.Version);
 
         strip.Second.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
         engine.Step(TestEngine.Frame);
-        Near(new Vector3(1f, 1f, 0f), strip.Renderer.CurrentPose.Positions[8]);
-
-        strip.Renderer.Visible = false;
-        strip.Second.LocalRotation = Quaternion.Identity;
-        long frame = strip.Renderer.PoseFrame;
-        engine.Step(TestEngine.Frame);
-        Assert.Equal(frame, strip.Renderer.PoseFrame);
-        Near(new Vector3(1f, 1f, 0f), strip.Renderer.CurrentPose.Positions[8]);
+        Near(new Vector3(1f, 1f, 0f), strip.Renderer.PoseForFrame().Positions[8]);
     }
 }
