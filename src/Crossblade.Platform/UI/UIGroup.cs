@@ -2,7 +2,7 @@ using Crossblade.Platform.Scene;
 
 namespace Crossblade.Platform.UI;
 
-/// <summary>A group of interface elements with an alpha that multiplies down the tree.</summary>
+/// <summary>A group of interface elements with an alpha that multiplies down the tree (0 hides the whole group).</summary>
 public sealed class UIGroup : Component
 {
     private float _alpha = 1f;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Crossblade.Platform.Input;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Platform.UI;
+
+/// <summary>
+/// A button: a press on its rectangle is taken before anything drawn beneath it (the input surface
+/// of the 3D view included), the button darkens while held, and releasing the pointer over it calls
+/// <see cref="OnClick"/>, the operation its template binds. Dragging off it before releasing
+/// cancels the click, as on a phone. A button that is not shown (inactive, faded out or on a hidden
+/// canvas) takes no presses.
+/// </summary>
+public sealed class UIButton : Component, IPointerHandler
+{
+    private Color _restColor = Color.White;
+    private bool _held;
+
+    /// <summary>Called on a completed click.</summary>
+    public Action? OnClick { get; set; }
+
+    /// <summary>The image darkened while the button is held; none leaves the look alone.</summary>
+    public UIImage? TargetImage { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Clicks completed so far.</summary>
+    public int Clicks { get; private set; }
+
+    // How much a held button darkens.
+    private const float HeldShade = 0.78f;
+
+    protected internal override void OnEnable() => Engine.Pointer.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        Engine.Pointer.Unregister(this);
+        EndHold();
+    }
+
+    /// <summary>Clicks the button as a completed press would (for keyboard shortcuts and tests).</summary>
+    public void Click()
+    {
+        if (!Interactable) return;
+        Clicks++;
+        OnClick?.Invoke();
+    }
+
+    public int PointerOrder => UILayout.DrawOrder(Node);
+
+    public bool HitTest(Vector2 screenPosition)
+    {
+        if (!Interactable || !IsActiveAndEnabled || !UILayout.IsShown(Node)) return false;
+        var rect = Node.GetComponent<UIRect>();
+        return rect != null && rect.Contains(Engine.Screen, screenPosition);
+    }
+
+    public void OnPointerDown(PointerEventData data)
+    {
+        _held = true;
+        if (TargetImage != null)
+        {
+            _restColor = TargetImage.Color;
+            TargetImage.Color = new Color(_restColor.R * HeldShade, _restColor.G * HeldShade, _restColor.B * HeldShade, _restColor.A);
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData data)
+    {
+    }
+
+    public void OnDrag(PointerEventData data)
+    {
+    }
+
+    public void OnEndDrag(PointerEventData data)
+    {
+    }
+
+    public void OnPointerUp(PointerEventData data)
+    {
+        bool wasHeld = _held;
+        EndHold();
+        var rect = Node.GetComponent<UIRect>();
+        if (wasHeld && IsActiveAndEnabled && rect != null && rect.Contains(Engine.Screen, data.Position)) Click();
+    }
+
+    private void EndHold()
+    {
+        if (!_held) return;
+        _held = false;
+        if (TargetImage != null) TargetImage.Color = _restColor;
+    }
+}
