@@ -13,9 +13,18 @@ public sealed class UISlider : Component
     private float _min;
     private float _max = 1f;
     private float _value;
+    private UIRect? _fillRect;
 
-    /// <summary>The rectangle that shows the filled part, a child of the slider.</summary>
-    public UIRect? FillRect { get; set; }
+    /// <summary>The rectangle that shows the filled part, a child of the slider; it shows the current value as soon as it is attached.</summary>
+    public UIRect? FillRect
+    {
+        get => _fillRect;
+        set
+        {
+            _fillRect = value;
+            ShowFill();
+        }
+    }
 
     public float MinValue
     {
@@ -45,10 +54,15 @@ public sealed class UISlider : Component
         {
             float v = float.IsNaN(value) ? _min : value;
             _value = _max >= _min ? Math.Clamp(v, _min, _max) : _min;
-            if (FillRect != null) FillRect.AnchorMax = new Vector2(NormalizedValue, FillRect.AnchorMax.Y);
+            ShowFill();
         }
     }
 
     /// <summary>Where the value lies in the range, 0 to 1 (0 for an empty range).</summary>
     public float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
+
+    private void ShowFill()
+    {
+        if (_fillRect != null) _fillRect.AnchorMax = new Vector2(NormalizedValue, _fillRect.AnchorMax.Y);
+    }
 }
