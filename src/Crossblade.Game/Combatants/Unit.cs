@@ -9,6 +9,7 @@ using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.Combatants;
 
@@ -279,10 +280,9 @@ public abstract class Unit : Component
     }
 
     /// <summary>The unit's on-screen indicator has built its panel: link it and fill it.</summary>
-    public void OnHUDElementReady(Node element)
+    public void OnHUDElementReady(OnScreenIndicatorElement element)
     {
-        var node = element.Name == "StatusHUD" ? element : element.FindDescendant("StatusHUD");
-        statusHUD = node?.GetComponent<UIEnemyStatusHUD>();
+        statusHUD = element.GetCustomUINode("StatusHUD")?.GetComponent<UIEnemyStatusHUD>();
         if (statusHUD != null) statusHUD.Init(maxHP, npc);
     }
 }

@@ -5,6 +5,7 @@ using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.Content;
 
@@ -24,6 +25,9 @@ public static class EnemyTemplate
         public Template? MissFX { get; init; }
         public Template? UnitDestroyedFX { get; init; }
         public List<EnemyCharacter.FaceExpressionMaterialType> Faces { get; init; } = new();
+
+        /// <summary>What the indicator over the enemy's head is built from; none puts no panel over it.</summary>
+        public Template? StatusIndicator { get; init; }
     }
 
     public static Template Create(GameTuning tuning, Parts parts) => new("Enemy", () => Build(tuning, parts));
@@ -69,6 +73,8 @@ public static class EnemyTemplate
         };
         enemy.faceExpressionMaterials.AddRange(parts.Faces);
         root.AddComponent(enemy);
+        if (parts.StatusIndicator != null)
+            root.AddComponent(new OnScreenIndicatorElement { Anchor = hud, IndicatorTemplate = parts.StatusIndicator, Ready = enemy.OnHUDElementReady });
         return root;
     }
 

@@ -88,6 +88,7 @@ public sealed partial class GameContent
     {
         var log = engine.Log;
         engine.Resources.Register(LevelsPrefix, path => LoadLevelTemplate(path, log));
+        engine.Resources.Register(PopupTemplates.Prefix, PopupTemplates.Find);
     }
 
     private Template? LoadLevelTemplate(string resourcePath, DebugLog log)

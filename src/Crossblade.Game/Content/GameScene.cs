@@ -21,6 +21,9 @@ public static class GameScene
     /// <summary>The mixer group every sound effect plays into.</summary>
     public const string SfxGroup = "SFX";
 
+    // Popups are drawn over the HUD and the tutorial.
+    private const int PopupCanvasOrder = 20;
+
     private const int AudioSourceCount = 8;
 
     public static void Build(Engine engine, GameContent content)
@@ -83,10 +86,14 @@ public static class GameScene
             minY = t.SwordMinY,
         });
 
-        var ui = scene.CreateNode("UI");
-        scene.CreateNode("PlayerHUD", ui).AddComponent<UIPlayerHUD>();
-        scene.CreateNode("Popups", ui).AddComponent<UIPopupManager>();
-        scene.CreateNode("Tutorial", ui).AddComponent<TutorialManager>();
+        scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClip = GameSounds.Music, sfxGroup = SfxGroup });
+        HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));
+        TutorialTemplate.Build(scene);
+        var popupCanvas = scene.CreateNode("PopupCanvas");
+        popupCanvas.AddComponent(new Canvas { SortOrder = PopupCanvasOrder });
+        var popups = scene.CreateNode("Popups", popupCanvas);
+        popups.AddComponent(UIRect.Stretched());
+        popups.AddComponent(new UIPopupManager { popups = PopupTemplates.Table() });
 
         scene.CreateNode("GameController").AddComponent(new GameController
         {
@@ -112,6 +119,7 @@ public static class GameScene
                 MissFX = EffectTemplates.Miss,
                 UnitDestroyedFX = EffectTemplates.UnitDestroyed,
                 Faces = EnemyFaces.Materials(),
+                StatusIndicator = StatusIndicatorTemplate.Template,
             }),
             enemyModelDifficulties = ModelDifficulties(content),
         });

@@ -7,5 +7,9 @@ public static class GameSounds
 {
     private static readonly Lazy<AudioClip> s_death = new(SoundSynth.DeathSound);
 
+    private static readonly Lazy<AudioClip> s_music = new(SoundSynth.MusicLoop);
+
     public static AudioClip Death => s_death.Value;
+
+    public static AudioClip Music => s_music.Value;
 }

@@ -188,7 +188,7 @@ public sealed partial class GameController : Component
         PersistenceManager.SaveCurrentLevel(PersistenceManager.GetCurrentLevel() + 1);
         ChangeSaturationToMonochrome();
         UIPlayerHUD.GetInstance().OrNull()?.HideGamePlayHUD();
-        UIPopupManager.GetInstance().OrNull()?.ShowPopup(UIPopupManager.PopupType.WIN);
+        UIPopupManager.ShowPopup(UIPopupManager.PopupType.WIN);
         Engine.Log.Write("Level Completed! New Level is:" + PersistenceManager.GetCurrentLevel());
         HapticManager.Success();
     }
@@ -198,7 +198,7 @@ public sealed partial class GameController : Component
         var controller = instance.OrNull();
         if (controller == null) return;
         PlayerSwordInput.GetInstance().OrNull()?.SuspenseInput();
-        UIPopupManager.GetInstance().OrNull()?.ShowPopup(UIPopupManager.PopupType.FAIL).Init();
+        UIPopupManager.ShowPopup(UIPopupManager.PopupType.FAIL)?.Init();
         controller.gameState = GameState.FAIL;
         OnGateStateChanged?.Invoke(GameState.FAIL);
         HapticManager.Failure();
@@ -221,7 +221,15 @@ public sealed partial class GameController : Component
     /// <summary>Ends this run: the game scene is built again at the end of the frame.</summary>
     public void ReloadScene() => Engine.Scene.RequestReload();
 
-    public void OpenSettingsPopup() => UIPopupManager.GetInstance().OrNull()?.ShowPopup(UIPopupManager.PopupType.SETTING);
+    public void OpenSettingsPopup() => UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING);
+
+    /// <summary>The keyboard's back key: closes the settings when they are open, opens them otherwise.</summary>
+    public void OnBackPressed()
+    {
+        var open = UIPopupManager.FindOpen<UISettings>();
+        if (open != null) open.Close();
+        else OpenSettingsPopup();
+    }
 
     public static GameController? GetInstance() => instance;
 

@@ -1,29 +1,114 @@
+using System.Numerics;
 using Crossblade.Game.Flow;
+using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
+using Crossblade.Platform.Tweening;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.UI;
 
 /// <summary>
-/// The panel over an enemy: its name, flag and hearts. This first version keeps the values it is
-/// given; the drawn panel comes with the interface.
+/// The small panel that floats over an enemy's head: the opponent's name and flag, one heart per
+/// hit point and a pulsing pointer. It is shown only for the enemy the player is facing and fades
+/// for the others; each hit darkens the highest lit heart, and the panel fades away when the last
+/// one goes dark. The indicator system keeps it over the enemy; this component owns what it shows.
 /// </summary>
 public sealed class UIEnemyStatusHUD : Component
 {
-    public int maxHP;
+    private const float FadeTime = 0.3f;
+    private const float PulseTime = 0.5f;
+    private const float HeartDarkenTime = 0.3f;
+    private static readonly Vector3 PointerPulseScale = new(1.3f, 1.2f, 1f);
+
+    // ---- authored
+    public UIGroup? canvasGroup;
+    public UIText? nameText;
+    public UIImage? pointerIcon;
+    public UIImage? flagIcon;
+    public List<UIImage> heartIcons = new();
+
+    // ---- runtime
+    public List<UIImage> enabledHeartIcons = new(3);
+    public bool isActive;
+    public int hpMax;
     public int hp;
     public GameController.NPC npc;
-    public bool isShown;
 
-    public void Init(int maxHp, GameController.NPC identity)
+    private Action<float>? _setAlpha;
+    private int _pointerPulse = -1;
+
+    protected override void OnCreate() => _setAlpha = a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
+
+    /// <summary>Shows a new life: its name, flag and hearts, all lit, with the panel hidden at once.</summary>
+    public void Init(int _hpMax, GameController.NPC _npc)
     {
-        maxHP = maxHp;
-        hp = maxHp;
-        npc = identity;
+        if (canvasGroup != null) canvasGroup.Alpha = 0f;
+        npc = _npc;
+        isActive = false;
+        hpMax = _hpMax;
+        hp = _hpMax;
+        enabledHeartIcons.Clear();
+        if (nameText != null) nameText.Text = npc.name ?? "";
+        if (flagIcon != null)
+        {
+            flagIcon.Picture = npc.flagIcon;
+            // A country without a flag shows no flag, rather than an empty box.
+            flagIcon.Node.SetActive(npc.flagIcon != null);
+        }
+        for (int i = 0; i < heartIcons.Count; i++)
+        {
+            var heart = heartIcons[i];
+            bool used = i < hpMax;
+            heart.Node.SetActive(used);
+            if (used) enabledHeartIcons.Add(heart);
+            heart.Color = Color.White;
+        }
     }
 
-    public void TakeDamage(int damage) => hp -= damage;
+    /// <summary>Fades the panel in and starts the pointer's pulse; does nothing while already shown.</summary>
+    public void Show()
+    {
+        if (isActive) return;
+        isActive = true;
+        Fade(1f);
+        if (pointerIcon != null)
+        {
+            // One pulse at a time: a new one replaces the last, so the rhythm stays even.
+            Engine.Tweens.Cancel(_pointerPulse);
+            _pointerPulse = Engine.Tweens.ScaleLocal(pointerIcon.Node, PointerPulseScale, PulseTime).SetEase(Ease.InBounce).SetLoopPingPong().Id;
+        }
+    }
 
-    public void Show() => isShown = true;
+    /// <summary>Fades the panel out; does nothing while already hidden.</summary>
+    public void Hide()
+    {
+        if (!isActive) return;
+        isActive = false;
+        Fade(0f);
+    }
 
-    public void Hide() => isShown = false;
+    /// <summary>Darkens the heart lost to a hit, and hides the panel with the last.</summary>
+    public void TakeDamage(int damage)
+    {
+        hp -= damage;
+        if (hp < 0)
+        {
+            Hide();
+            return;
+        }
+        if (hp < enabledHeartIcons.Count)
+        {
+            var heart = enabledHeartIcons[hp];
+            Engine.Tweens.Value(heart.Node, heart.Color, Color.Black, HeartDarkenTime, c => heart.Color = c);
+        }
+        if (hp <= 0) Hide();
+    }
+
+    private void Fade(float to)
+    {
+        if (canvasGroup == null) return;
+        var panel = canvasGroup.Node;
+        Engine.Tweens.Cancel(panel);
+        Engine.Tweens.Value(panel, canvasGroup.Alpha, to, FadeTime, _setAlpha!);
+    }
 }

@@ -1,28 +1,56 @@
+using System.Globalization;
 using Crossblade.Game.Flow;
-using Crossblade.Platform.Timing;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.UI;
 
 /// <summary>
-/// The popup after the player's hearts run out. This version runs the revive countdown and, when
-/// it expires, starts the level again; the drawn popup and its buttons come with the interface.
+/// The popup after the player's hearts run out: a revive countdown on game time (it stops while the
+/// game is paused); when it runs out the level starts again. Reviving gives the player back their
+/// hearts and play goes on; declining or restarting starts the level again at once.
 /// </summary>
 public sealed class UIFailPopup : UIPopup
 {
-    public float countdownTime = 5f;
-    private Sequence? _countdown;
+    // ---- authored
+    public UIImage? counterImage;
+    public UIText? counterText;
+    public int revivePeriod = 5;
 
-    /// <summary>Restarts the countdown.</summary>
+    // ---- runtime
+    public float remainingReviveTime;
+
     public override void Init()
     {
-        base.Init();
-        if (_countdown != null) Engine.Sequences.Stop(_countdown);
-        _countdown = StartSequence(Countdown());
+        remainingReviveTime = revivePeriod;
+        UpdateCounter();
     }
 
-    private IEnumerator<Wait> Countdown()
+    protected override void OnUpdate()
     {
-        yield return Wait.RealSeconds(countdownTime);
-        GameController.instance?.ReloadScene();
+        if (remainingReviveTime <= 0f) return;
+        remainingReviveTime -= Clock.DeltaTime;
+        UpdateCounter();
     }
+
+    private void UpdateCounter()
+    {
+        if (counterImage != null) counterImage.FillAmount = revivePeriod > 0 ? remainingReviveTime / revivePeriod : 0f;
+        if (counterText != null) counterText.Text = ((int)MathF.Ceiling(remainingReviveTime)).ToString(CultureInfo.InvariantCulture);
+        if (remainingReviveTime <= 0f) GameController.instance.OrNull()?.ReloadScene();
+    }
+
+    public void Revive()
+    {
+        GameController.instance.OrNull()?.RevivePlayer();
+        Close();
+    }
+
+    public void NoThanks()
+    {
+        remainingReviveTime = 0f;
+        GameController.instance.OrNull()?.ReloadScene();
+    }
+
+    public void OnRestartButtonClick() => GameController.instance.OrNull()?.ReloadScene();
 }

@@ -2,11 +2,13 @@ using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.UI;
 
-/// <summary>The base of every popup. This first version only records that it was opened and initialised.</summary>
+/// <summary>The base of every popup: it can close itself, and is initialised when opened.</summary>
 public class UIPopup : Component
 {
-    public UIPopupManager.PopupType popupType;
-    public bool isInitialised;
+    /// <summary>Asks the manager to close this popup.</summary>
+    public virtual void Close() => UIPopupManager.ClosePopup(this);
 
-    public virtual void Init() => isInitialised = true;
+    public virtual void Init()
+    {
+    }
 }

@@ -91,7 +91,7 @@ public sealed class OnScreenIndicators : IFrameSystem
         {
             var element = _elements[i];
             if (!element.IsAlive) continue;
-            if (IsOn && element.Indicator == null && element.IndicatorTemplate != null && element.IsActiveAndEnabled) Build(element);
+            if (IsOn && !element.Indicator.IsPresent() && element.IndicatorTemplate != null && element.IsActiveAndEnabled) Build(element);
             Place(element);
         }
     }

@@ -66,10 +66,10 @@ public class EnemyQueryTests
         var a = Enemy(game, wave, p + new Vector3(0, 0, 3));
         var b = Enemy(game, wave, p + new Vector3(0, 0, 6));
         game.Controller.UpdateEnemyStatusHUDs(b);
-        Assert.False(a.statusHUD!.isShown);
-        Assert.True(b.statusHUD!.isShown);
+        Assert.False(a.statusHUD!.isActive);
+        Assert.True(b.statusHUD!.isActive);
         game.Controller.UpdateEnemyStatusHUDs(null);
-        Assert.False(b.statusHUD.isShown);
+        Assert.False(b.statusHUD.isActive);
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Crossblade.Game.UI;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
+using static Crossblade.Game.Content.UIBuild;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>
+/// The popups' templates, each at its resource path: a darkened backdrop that keeps presses off
+/// the 3D view, a rounded panel, a title and the popup's own parts and buttons.
+/// </summary>
+public static class PopupTemplates
+{
+    public const string Prefix = "UI/Popups/";
+    public const string FailPath = Prefix + "FailPopup";
+    public const string WinPath = Prefix + "WinPopup";
+    public const string SettingsPath = Prefix + "SettingsPopup";
+
+    private static readonly Template s_fail = new("FailPopup", BuildFail);
+    private static readonly Template s_win = new("WinPopup", BuildWin);
+    private static readonly Template s_settings = new("SettingsPopup", BuildSettings);
+
+    /// <summary>The popup table of the scene's popup manager.</summary>
+    public static List<UIPopupManager.Popup> Table() => new()
+    {
+        new(UIPopupManager.PopupType.FAIL, FailPath),
+        new(UIPopupManager.PopupType.WIN, WinPath),
+        new(UIPopupManager.PopupType.SETTING, SettingsPath),
+    };
+
+    /// <summary>The template at a resource path under <see cref="Prefix"/>, or null.</summary>
+    public static Template? Find(string path) => path switch
+    {
+        FailPath => s_fail,
+        WinPath => s_win,
+        SettingsPath => s_settings,
+        _ => null,
+    };
+
+    private static Node BuildFail()
+    {
+        var (root, panel) = Frame("FailPopup", 470f);
+        var popup = new UIFailPopup();
+        Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "OUT OF HEARTS", 46f, UIBuild.Warm);
+        Image(panel, "CounterBack", At(0.5f, 0.5f, 0f, 40f, 190f, 190f), InterfacePictures.Circle, Track);
+        var counter = Image(panel, "Counter", At(0.5f, 0.5f, 0f, 40f, 190f, 190f), InterfacePictures.Circle, UIBuild.Warm);
+        counter.FillMethod = UIFillMethod.Radial360;
+        Image(panel, "CounterFace", At(0.5f, 0.5f, 0f, 40f, 150f, 150f), InterfacePictures.Circle, new Color(0.98f, 0.96f, 0.92f));
+        var counterText = Text(panel, "Seconds", At(0.5f, 0.5f, 0f, 44f, 150f, 110f), "5", 96f, UIBuild.Ink, outline: false);
+        Button(panel, "ReviveButton", At(0.5f, 0f, 0f, 130f, 300f, 84f), InterfacePictures.Button, UIBuild.Go, "REVIVE", 42f, () => popup.Revive());
+        var noThanks = Button(panel, "NoThanksButton", At(0.5f, 0f, 0f, 56f, 220f, 52f), InterfacePictures.Button, Color.Clear, "", 0f, () => popup.NoThanks());
+        Text(noThanks.Node, "Label", UIRect.Stretched(), "No thanks", 30f, new Color(0.45f, 0.42f, 0.5f), outline: false);
+        popup.counterImage = counter;
+        popup.counterText = counterText;
+        root.AddComponent(popup);
+        return root;
+    }
+
+    private static Node BuildWin()
+    {
+        var (root, panel) = Frame("WinPopup", 440f);
+        var popup = new UIWinPopup();
+        Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "LEVEL COMPLETE!", 46f, UIBuild.Go);
+        var coin = Image(panel, "Coin", At(0.5f, 0.5f, -96f, 20f, 100f, 100f), InterfacePictures.Coin);
+        var counter = Text(panel, "Money", At(0.5f, 0.5f, 50f, 20f, 200f, 90f), "0", 80f, UIBuild.Gold, UITextAlignment.Left);
+        Button(panel, "NextLevelButton", At(0.5f, 0f, 0f, 70f, 320f, 88f), InterfacePictures.Button, UIBuild.Go, "NEXT LEVEL", 42f, () => popup.NextLevel());
+        popup.moneyIcon = coin;
+        popup.moneyCounterText = counter;
+        root.AddComponent(popup);
+        return root;
+    }
+
+    private static Node BuildSettings()
+    {
+        var (root, panel) = Frame("SettingsPopup", 420f);
+        var popup = new UISettings();
+        Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "SETTINGS", 46f, UIBuild.Ink, outline: false);
+        popup.musicIcon = Switch(panel, "Music", -140f, "MUSIC", () => popup.SwitchMusic());
+        popup.sfxIcon = Switch(panel, "Sound", 0f, "SOUND", () => popup.SwitchSFX());
+        popup.hapticIcon = Switch(panel, "Haptic", 140f, "HAPTICS", () => popup.SwitchHaptic());
+        popup.musicOnSprite = InterfacePictures.Switch(SwitchIconKind.Music, true);
+        popup.musicOffSprite = InterfacePictures.Switch(SwitchIconKind.Music, false);
+        popup.sfxOnSprite = InterfacePictures.Switch(SwitchIconKind.Sound, true);
+        popup.sfxOffSprite = InterfacePictures.Switch(SwitchIconKind.Sound, false);
+        popup.hapticOnSprite = InterfacePictures.Switch(SwitchIconKind.Haptic, true);
+        popup.hapticOffSprite = InterfacePictures.Switch(SwitchIconKind.Haptic, false);
+        Button(panel, "CloseButton", At(0.5f, 0f, 0f, 64f, 260f, 80f), InterfacePictures.Button, UIBuild.Warm, "CLOSE", 40f, () => popup.Close());
+        root.AddComponent(popup);
+        return root;
+    }
+
+    // The popup's root fills the popup layer; the backdrop takes every press beneath the panel's buttons.
+    private static (Node root, Node panel) Frame(string name, float panelHeight)
+    {
+        var root = Element(null, name, UIRect.Stretched());
+        var backdrop = Image(root, "Backdrop", UIRect.Stretched(), null, UIBuild.Backdrop);
+        backdrop.Node.AddComponent(new UIPointerBlocker());
+        var panel = Image(root, "Panel", At(0.5f, 0.5f, 0f, 0f, 480f, panelHeight), InterfacePictures.Panel, new Color(0.98f, 0.96f, 0.92f));
+        panel.PreserveAspect = false;
+        return (root, panel.Node);
+    }
+
+    private static UIImage Switch(Node panel, string name, float x, string label, Action onClick)
+    {
+        var button = Button(panel, name + "Button", At(0.5f, 0.5f, x, 10f, 110f, 110f), InterfacePictures.Circle, new Color(0.9f, 0.88f, 0.95f), "", 0f, onClick);
+        var icon = Image(button.Node, "Icon", UIRect.Stretched(18f, 18f, 18f, 18f), null, Color.White);
+        Text(panel, name + "Label", At(0.5f, 0.5f, x, -72f, 130f, 32f), label, 26f, UIBuild.Ink, outline: false);
+        return icon;
+    }
+}

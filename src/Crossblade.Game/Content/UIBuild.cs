@@ -1,0 +1,59 @@
+using System.Numerics;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
+
+namespace Crossblade.Game.Content;
+
+/// <summary>Small builders for interface templates: a node with a rectangle, an image, a label, a button.</summary>
+public static class UIBuild
+{
+    /// <summary>The interface's colours.</summary>
+    public static readonly Color Ink = new(0.12f, 0.1f, 0.16f);
+    public static readonly Color Gold = new(1f, 0.78f, 0.2f);
+    public static readonly Color Go = new(0.3f, 0.78f, 0.35f);
+    public static readonly Color Warm = new(1f, 0.55f, 0.2f);
+    public static readonly Color Backdrop = new(0.05f, 0.04f, 0.08f, 0.6f);
+    public static readonly Color Track = new(0.1f, 0.08f, 0.14f, 0.55f);
+
+    public static Node Element(Node? parent, string name, UIRect rect)
+    {
+        var node = new Node(name);
+        if (parent != null) node.SetParent(parent, keepWorldPose: false);
+        node.AddComponent(rect);
+        return node;
+    }
+
+    public static UIImage Image(Node? parent, string name, UIRect rect, Picture? picture, Color? color = null)
+    {
+        var node = Element(parent, name, rect);
+        return node.AddComponent(new UIImage { Picture = picture, Color = color ?? Color.White, PreserveAspect = picture != null });
+    }
+
+    public static UIText Text(Node? parent, string name, UIRect rect, string text, float size, Color? color = null, UITextAlignment alignment = UITextAlignment.Centre, bool outline = true)
+    {
+        var node = Element(parent, name, rect);
+        return node.AddComponent(new UIText
+        {
+            Text = text,
+            FontSize = size,
+            Color = color ?? Color.White,
+            Alignment = alignment,
+            OutlineColor = outline ? Ink : Color.Clear,
+            OutlineWidth = MathF.Max(1.5f, size * 0.06f),
+        });
+    }
+
+    /// <summary>A button with a picture behind a label (or an icon), calling <paramref name="onClick"/> when clicked.</summary>
+    public static UIButton Button(Node parent, string name, UIRect rect, Picture background, Color color, string label, float labelSize, Action onClick)
+    {
+        var image = Image(parent, name, rect, background, color);
+        image.PreserveAspect = false;
+        if (label.Length > 0) Text(image.Node, "Label", UIRect.Stretched(bottom: labelSize * 0.08f), label, labelSize);
+        return image.Node.AddComponent(new UIButton { OnClick = onClick, TargetImage = image });
+    }
+
+    /// <summary>A rectangle of the given size anchored at one point of its parent.</summary>
+    public static UIRect At(float anchorX, float anchorY, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f) =>
+        UIRect.Sized(new Vector2(anchorX, anchorY), new Vector2(width, height), new Vector2(pivotX, pivotY), new Vector2(x, y));
+}

@@ -1,0 +1,23 @@
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
+
+namespace Crossblade.Game.UI;
+
+/// <summary>
+/// Lays the empty heart's own picture over a heart as the heart goes dark, so a lost heart reads
+/// by its shape as well as its colour: the darker the heart's colour, the more the empty heart shows.
+/// </summary>
+public sealed class HeartShade : Component
+{
+    public UIImage? heart;
+    public UIImage? emptyHeart;
+
+    protected override void OnLateUpdate()
+    {
+        if (heart == null || emptyHeart == null) return;
+        var c = heart.Color;
+        float brightness = (c.R + c.G + c.B) / 3f;
+        emptyHeart.Color = Color.White.WithAlpha(Math.Clamp(1f - brightness, 0f, 1f) * c.A);
+    }
+}

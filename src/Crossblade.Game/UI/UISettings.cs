@@ -1,0 +1,66 @@
+using Crossblade.Game.Services;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.UI;
+
+namespace Crossblade.Game.UI;
+
+/// <summary>
+/// The settings popup: switches for music, sound effects and haptics, each showing the stored
+/// setting and storing the opposite when pressed. A new value takes effect at once.
+/// </summary>
+public sealed class UISettings : UIPopup
+{
+    // ---- authored
+    public UIImage? musicIcon;
+    public Picture? musicOnSprite;
+    public Picture? musicOffSprite;
+    public UIImage? sfxIcon;
+    public Picture? sfxOnSprite;
+    public Picture? sfxOffSprite;
+    public UIImage? hapticIcon;
+    public Picture? hapticOnSprite;
+    public Picture? hapticOffSprite;
+
+    public override void Init()
+    {
+        Show(sfxIcon, PersistenceManager.GetSFX(), sfxOnSprite, sfxOffSprite);
+        Show(musicIcon, PersistenceManager.GetMusic(), musicOnSprite, musicOffSprite);
+        Show(hapticIcon, PersistenceManager.GetHaptic(), hapticOnSprite, hapticOffSprite);
+    }
+
+    public void SwitchMusic()
+    {
+        bool on = !PersistenceManager.GetMusic();
+        Show(musicIcon, on, musicOnSprite, musicOffSprite);
+        PersistenceManager.SaveMusic(on);
+        StoredSettings.ApplyMusic(on);
+    }
+
+    public void SwitchSFX()
+    {
+        bool on = !PersistenceManager.GetSFX();
+        Show(sfxIcon, on, sfxOnSprite, sfxOffSprite);
+        PersistenceManager.SaveSFX(on);
+        StoredSettings.ApplySfx(on);
+    }
+
+    public void SwitchHaptic()
+    {
+        bool on = !PersistenceManager.GetHaptic();
+        Show(hapticIcon, on, hapticOnSprite, hapticOffSprite);
+        PersistenceManager.SaveHaptic(on);
+        HapticManager.EnableHapticFeedback(on);
+    }
+
+    /// <summary>Offered to a button; a level reset is not part of the game.</summary>
+    public void ResetLevel()
+    {
+    }
+
+    public override void Close() => UIPopupManager.ClosePopup(this);
+
+    private static void Show(UIImage? icon, bool on, Picture? onSprite, Picture? offSprite)
+    {
+        if (icon != null) icon.Picture = on ? onSprite : offSprite;
+    }
+}

@@ -1,0 +1,141 @@
+using Crossblade.Game.Content;
+using Crossblade.Game.Flow;
+using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Game.UI;
+using Crossblade.Platform.Rendering;
+using Crossblade.Platform.UI;
+
+namespace Crossblade.Game.Tests.UI;
+
+/// <summary>The panel over an enemy's head: its hearts, its fades, and its link to the enemy it floats over.</summary>
+public class EnemyStatusHudTests
+{
+    private static UIEnemyStatusHUD Panel(TestGame game)
+    {
+        var node = game.Engine.Scene.Instantiate(StatusIndicatorTemplate.Template);
+        game.Step();
+        return node.FindDescendant(StatusIndicatorTemplate.PanelName)!.GetComponent<UIEnemyStatusHUD>()!;
+    }
+
+    private static GameController.NPC Someone => new("Ada Quill", null);
+
+    [Fact]
+    public void A_very_hard_enemys_hearts_go_dark_from_the_last_and_the_third_hit_fades_the_panel()
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        var panel = Panel(game);
+        panel.Init(3, Someone);
+        panel.Show();
+        game.StepSeconds(0.4f);
+        Assert.Equal(1f, panel.canvasGroup!.Alpha, 3);
+
+        var darkOrder = new List<int>();
+        for (int hit = 0; hit < 3; hit++)
+        {
+            panel.TakeDamage(1);
+            game.StepSeconds(0.35f);
+            darkOrder.Add(panel.enabledHeartIcons.FindIndex(h => h.Color == Color.Black && !darkOrder.Contains(panel.enabledHeartIcons.IndexOf(h))));
+        }
+        Assert.Equal(new[] { 2, 1, 0 }, darkOrder);
+        Assert.False(panel.isActive);
+        Assert.Equal(0f, panel.canvasGroup.Alpha, 3);
+    }
+
+    [Fact]
+    public void Show_and_hide_fade_only_on_a_change_and_a_show_during_a_fade_out_comes_back_from_where_it_was()
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        var panel = Panel(game);
+        panel.Init(2, Someone);
+        var node = panel.canvasGroup!.Node;
+
+        panel.Show();
+        int fades = game.Engine.Tweens.RunningCount;
+        panel.Show();
+        Assert.Equal(fades, game.Engine.Tweens.RunningCount);
+        game.StepSeconds(0.4f);
+
+        panel.Hide();
+        game.StepSeconds(0.15f);
+        float midway = panel.canvasGroup.Alpha;
+        Assert.InRange(midway, 0.2f, 0.8f);
+        panel.Show();
+        game.Step();
+        Assert.True(panel.canvasGroup.Alpha >= midway - 0.01f, "the fade-in restarted from transparent");
+        game.StepSeconds(0.4f);
+        Assert.Equal(1f, panel.canvasGroup.Alpha, 3);
+        Assert.True(game.Engine.Tweens.IsTweening(panel.pointerIcon!.Node), "the pointer does not pulse");
+        _ = node;
+    }
+
+    [Fact]
+    public void A_new_life_relights_the_used_hearts_and_hides_the_panel_at_once()
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        var panel = Panel(game);
+        panel.Init(3, Someone);
+        panel.Show();
+        game.StepSeconds(0.4f);
+        panel.TakeDamage(1);
+        panel.TakeDamage(1);
+        game.StepSeconds(0.4f);
+
+        panel.Init(2, new GameController.NPC("Bo Lind", null));
+        Assert.Equal(0f, panel.canvasGroup!.Alpha);
+        Assert.False(panel.isActive);
+        Assert.Equal("Bo Lind", panel.nameText!.Text);
+        Assert.Equal(2, panel.enabledHeartIcons.Count);
+        Assert.Equal(new[] { true, true, false }, panel.heartIcons.Select(h => h.Node.ActiveSelf));
+        Assert.All(panel.heartIcons, h => Assert.Equal(Color.White, h.Color));
+        Assert.False(panel.flagIcon!.Node.ActiveSelf); // no flag for this opponent: no empty box
+    }
+
+    [Fact]
+    public void A_panel_without_hearts_hides_on_the_first_hit_and_touches_no_heart()
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        var panel = Panel(game);
+        panel.Init(0, Someone);
+        Assert.All(panel.heartIcons, h => Assert.False(h.Node.ActiveSelf));
+        panel.Show();
+        game.StepSeconds(0.4f);
+        panel.TakeDamage(1);
+        game.StepSeconds(0.4f);
+        Assert.False(panel.isActive);
+        Assert.All(panel.heartIcons, h => Assert.Equal(Color.White, h.Color));
+    }
+
+    [Fact]
+    public void A_spawned_enemy_gets_its_panel_over_its_head_showing_its_name_and_hearts()
+    {
+        using var game = new TestGame(seed: 4);
+        game.Tap();
+        EnemyCharacterLike enemy = default;
+        for (int i = 0; i < 60 * 8 && enemy.Unit == null; i++)
+        {
+            game.Step();
+            var wave = game.Controller.GetCurrentWave();
+            if (wave != null && wave.activeEnemies.Count > 0 && wave.activeEnemies[0].statusHUD != null) enemy = new(wave.activeEnemies[0]);
+        }
+        Assert.NotNull(enemy.Unit);
+        game.Step();
+        var unit = enemy.Unit!;
+        var panel = unit.statusHUD!;
+        Assert.Equal(unit.npc.name, panel.nameText!.Text);
+        Assert.Equal(unit.maxHP, panel.enabledHeartIcons.Count);
+
+        var element = unit.Node.GetComponent<OnScreenIndicatorElement>()!;
+        var holder = element.Indicator!;
+        var camera = OnScreenIndicators.For(game.Engine).Camera!;
+        var expected = CameraProjection.WorldToScreenPoint(camera, game.Engine.Screen, unit.hudPoint!.Position);
+        var at = UILayout.Resolve(holder, game.Engine.Screen).Min;
+        Assert.Equal(expected.X, at.X, 1);
+        Assert.Equal(expected.Y, at.Y, 1);
+    }
+
+    private readonly record struct EnemyCharacterLike(Crossblade.Game.Combatants.EnemyCharacter? Unit);
+}

@@ -1,0 +1,181 @@
+using Crossblade.Game.Content;
+using Crossblade.Game.Flow;
+using Crossblade.Game.Services;
+using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Game.UI;
+using Crossblade.Platform.Audio;
+using State = Crossblade.Game.Flow.GameController.GameState;
+
+namespace Crossblade.Game.Tests.UI;
+
+/// <summary>The popups: opened by type from their table, the fail countdown, the win counter and the settings switches.</summary>
+public class PopupTests
+{
+    private static TestGame Game()
+    {
+        var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        game.Step(2);
+        return game;
+    }
+
+    [Fact]
+    public void Popups_open_by_their_table_stack_in_order_and_close_one_by_one()
+    {
+        using var game = Game();
+        var manager = UIPopupManager.GetInstance()!;
+        manager.popups.Insert(0, new UIPopupManager.Popup(UIPopupManager.PopupType.SETTING, PopupTemplates.WinPath));
+        // The first row for a type wins.
+        Assert.IsType<UIWinPopup>(UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING));
+        manager.popups.RemoveAt(0);
+        var first = UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        var second = UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        Assert.Same(second.Node, manager.Node.Children[^1]); // drawn on top
+        second.Close();
+        game.Step();
+        Assert.Contains(first, manager.activePopups);
+        Assert.DoesNotContain(second, manager.activePopups);
+        Assert.False(second.Node.IsAlive);
+
+        Assert.Null(UIPopupManager.ShowPopup(UIPopupManager.PopupType.PAUSE));
+        Assert.Null(UIPopupManager.ShowPopup(UIPopupManager.PopupType.PAUSE));
+        Assert.Single(game.Log.Lines, l => l.Contains("No popup template for PAUSE"));
+        UIPopupManager.CloseAllPopups();
+        Assert.Empty(manager.activePopups);
+    }
+
+    [Fact]
+    public void The_fail_countdown_shows_the_seconds_left_rounded_up_and_reloads_in_the_frame_it_runs_out()
+    {
+        using var game = Game();
+        var popup = (UIFailPopup)UIPopupManager.ShowPopup(UIPopupManager.PopupType.FAIL)!;
+        Assert.Equal("5", popup.counterText!.Text);
+        Assert.Equal(1f, popup.counterImage!.FillAmount);
+        game.Step();
+        Assert.Equal("5", popup.counterText.Text);
+        game.StepSeconds(1f);
+        Assert.Equal("4", popup.counterText.Text);
+        Assert.InRange(popup.counterImage.FillAmount, 0.75f, 0.8f);
+
+        bool reloaded = false;
+        game.Engine.SceneUnloaded += () => reloaded = true;
+        int frames = 0;
+        while (!reloaded && frames++ < 600)
+        {
+            float before = popup.remainingReviveTime;
+            game.Step();
+            if (!reloaded) Assert.True(popup.remainingReviveTime > 0f, "the time ran out without a reload in that frame");
+            else Assert.True(before > 0f);
+        }
+        Assert.True(reloaded);
+    }
+
+    [Fact]
+    public void Reviving_from_the_fail_popup_closes_it_and_play_goes_on()
+    {
+        using var game = Game();
+        game.Tap();
+        game.Step(2);
+        var player = game.Controller.playerCharacter!;
+        player.HP = 1;
+        player.TakeDamage(1, player.Node.Position, System.Numerics.Vector3.Zero);
+        game.Step(2);
+        Assert.Equal(State.FAIL, game.Controller.gameState);
+        var popup = Assert.IsType<UIFailPopup>(UIPopupManager.GetInstance()!.activePopups[^1]);
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "ReviveButton"));
+        game.Step();
+        Assert.Equal(State.PLAY, game.Controller.gameState);
+        Assert.Equal(player.maxHP, player.GetHP());
+        Assert.False(popup.Node.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1500, "1,500")]
+    public void The_win_counter_counts_up_to_the_reward(int reward, string last)
+    {
+        using var game = Game();
+        var level = game.Controller.GetCurrentLevel()!;
+        level.waves.Clear();
+        if (reward > 0)
+        {
+            var wave = new Wave();
+            wave.waveItems.Add(new WaveItem { difficulty = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty.EASY, count = reward });
+            level.waves.Add(wave);
+        }
+        var popup = (UIWinPopup)UIPopupManager.ShowPopup(UIPopupManager.PopupType.WIN)!;
+        var seen = new List<string>();
+        for (int i = 0; i < 150; i++)
+        {
+            game.Step();
+            seen.Add(popup.moneyCounterText!.Text);
+        }
+        Assert.Equal(last, seen[^1]);
+        if (reward == 0) Assert.All(seen, t => Assert.Equal("0", t));
+        else Assert.True(seen.Distinct().Count() > 10, "the counter jumped instead of counting");
+        Assert.Equal(System.Numerics.Vector3.One, popup.moneyIcon!.Node.LocalScale);
+    }
+
+    [Fact]
+    public void The_settings_switches_store_the_opposite_show_it_and_take_effect()
+    {
+        using var game = Game();
+        var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        // A fresh installation: music and sound effects off, haptics on.
+        Assert.Same(popup.musicOffSprite, popup.musicIcon!.Picture);
+        Assert.Same(popup.sfxOffSprite, popup.sfxIcon!.Picture);
+        Assert.Same(popup.hapticOnSprite, popup.hapticIcon!.Picture);
+
+        InterfaceProbe.Click(game, popup.musicIcon.Node.Parent!);
+        Assert.Equal(1, game.Prefs.GetInt(PersistenceManager.MusicKey));
+        Assert.Same(popup.musicOnSprite, popup.musicIcon.Picture);
+        Assert.True(StoredSettings.IsMusicPlaying);
+        InterfaceProbe.Click(game, popup.musicIcon.Node.Parent!);
+        Assert.Equal(0, game.Prefs.GetInt(PersistenceManager.MusicKey));
+        Assert.Same(popup.musicOffSprite, popup.musicIcon.Picture);
+        Assert.False(StoredSettings.IsMusicPlaying);
+
+        InterfaceProbe.Click(game, popup.sfxIcon.Node.Parent!);
+        Assert.True(PersistenceManager.GetSFX());
+        Assert.False(AudioSystem.For(game.Engine).Group(GameScene.SfxGroup).Muted);
+
+        InterfaceProbe.Click(game, popup.hapticIcon.Node.Parent!);
+        Assert.False(PersistenceManager.GetHaptic());
+        Assert.False(HapticManager.IsHapticFeedbackEnabled());
+        Assert.Same(popup.hapticOffSprite, popup.hapticIcon.Picture);
+
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "CloseButton"));
+        game.Step();
+        Assert.Empty(UIPopupManager.GetInstance()!.activePopups);
+        // The presses on the popup never reached the 3D view.
+        Assert.Equal(State.MENU, game.Controller.gameState);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, true, false, false)]   // nothing stored: music and effects off, haptics on
+    [InlineData(1, 1, 1, false, true, true)]
+    public void The_stored_settings_take_effect_from_the_start(int music, int sfx, int haptic, bool hapticsOn, bool musicPlays, bool sfxOn)
+    {
+        var prefs = new Crossblade.Platform.Storage.MemoryPreferenceStore();
+        prefs.SetInt(PersistenceManager.MusicKey, music);
+        prefs.SetInt(PersistenceManager.SfxKey, sfx);
+        prefs.SetInt(PersistenceManager.HapticKey, haptic);
+        using var game = new TestGame(prefs: prefs);
+        game.Controller.enemyModels.Clear();
+        game.Step(2);
+        Assert.Equal(hapticsOn, HapticManager.IsHapticFeedbackEnabled());
+        Assert.Equal(musicPlays, StoredSettings.IsMusicPlaying);
+        Assert.Equal(!sfxOn, AudioSystem.For(game.Engine).Group(GameScene.SfxGroup).Muted);
+    }
+
+    [Fact]
+    public void Escape_opens_the_settings_and_closes_them_again()
+    {
+        using var game = Game();
+        game.Controller.OnBackPressed();
+        Assert.IsType<UISettings>(Assert.Single(UIPopupManager.GetInstance()!.activePopups));
+        game.Controller.OnBackPressed();
+        game.Step();
+        Assert.Empty(UIPopupManager.GetInstance()!.activePopups);
+    }
+}
