@@ -22,7 +22,6 @@ internal static unsafe class GlFunctions
     public const int Nearest = 0x2600;
     public const int MaxSamples = 0x8D57;
 
-    private static bool s_loaded;
     private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
     private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
     private static delegate* unmanaged<int, uint, void> s_bindRenderbuffer;
@@ -32,10 +31,13 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> s_blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> s_getIntegerv;
 
-    /// <summary>Looks the functions up; false when the library or any of them is missing.</summary>
+    /// <summary>
+    /// Looks the functions up for the window just opened; false when the library or any of them is
+    /// missing. Every window must look them up again: closing one may unload the GL driver, and the
+    /// next window's functions then live elsewhere.
+    /// </summary>
     public static bool TryLoad()
     {
-        if (s_loaded) return true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return false;
         if (!TryGet(library, "glad_glGenRenderbuffers", out var gen)
             || !TryGet(library, "glad_glDeleteRenderbuffers", out var delete)
@@ -54,7 +56,6 @@ internal static unsafe class GlFunctions
         s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)bindFramebuffer;
         s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
         s_getIntegerv = (delegate* unmanaged<int, int*, void>)getIntegerv;
-        s_loaded = true;
         return true;
     }
 

@@ -42,6 +42,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The GPU copies of the scene's meshes.</summary>
     public MeshCache Meshes => _meshes;
 
+    /// <summary>The GPU copies of pictures, shared with the interface so a picture shown in both is sent once.</summary>
+    public PictureCache Pictures => _pictures;
+
     /// <summary>Draws the scene of <paramref name="engine"/> into <paramref name="target"/>; a plain dark backdrop when there is no main camera.</summary>
     public void Render(Engine? engine, RlRenderTexture target, long frame)
     {

@@ -12,9 +12,9 @@ namespace Crossblade.Desktop.Window;
 /// <summary>
 /// The game's desktop window. Each frame the caller runs <see cref="BeginFrame"/> (input, screen size,
 /// frame time), steps the engine, then runs <see cref="Draw"/>, which draws the engine's scene lit and
-/// colour-graded. Pointer presses, drags and releases of the left mouse button (and touch points where
-/// the platform reports them) reach <see cref="Engine.Pointer"/> in game screen points, origin at
-/// the bottom-left. The engine's haptics play on a connected gamepad and as a small shake of the
+/// colour-graded, with its interface over it. Pointer presses, drags and releases of the left mouse
+/// button (and touch points where the platform reports them) reach <see cref="Engine.Pointer"/> in
+/// game screen points, origin at the bottom-left. The engine's haptics play on a connected gamepad and as a small shake of the
 /// picture. raylib allows one window per process, so only one host may be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly SceneTarget _target;
     private readonly ColorGradingPass _grading;
+    private readonly UIRenderer _interface;
     private readonly PointerInput _pointers = new();
     private readonly GamepadRumble _rumble = new();
     private readonly ScreenShake _shake = new();
@@ -47,7 +48,7 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
 
     /// <summary>Opens the window: resizable, the scene 4x multisampled where the driver allows, paced to the monitor's refresh rate.</summary>
-    /// <exception cref="InvalidOperationException">A window is already open, or none could be opened (no display).</exception>
+    /// <exception cref="InvalidOperationException">A window is already open, none could be opened (no display), or the interface font is missing or unreadable.</exception>
     public WindowHost(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("A game window is already open; raylib allows one per process.");
@@ -77,9 +78,13 @@ public sealed class WindowHost : IDisposable
             _target = new SceneTarget();
             _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _grading = new ColorGradingPass();
+            _interface = new UIRenderer(_renderer.Pictures, options.FontFile ?? InterfaceFont.DefaultPath);
         }
         catch
         {
+            _renderer?.Dispose();
+            _target?.Dispose();
+            _grading?.Dispose();
             Raylib.CloseWindow();
             s_open = false;
             throw;
@@ -213,8 +218,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        if (_hasFrame) _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
-        if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
+        if (_hasFrame) DrawOverScene(height);
         Raylib.EndDrawing();
         _renderer.UnloadIdle(_frame);
         _drawnSinceBeginFrame = true;
@@ -236,8 +240,7 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.BeginTextureMode(capture);
             Raylib.ClearBackground(RlColor.Black);
-            _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
-            if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
+            DrawOverScene(_target.Height);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(capture.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -249,6 +252,17 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.UnloadRenderTexture(capture);
         }
+    }
+
+    /// <summary>
+    /// The finished scene graded into the current target, the interface over it (never greyed with
+    /// the level), and the developers' lines over everything, so they show under the interface too.
+    /// </summary>
+    private void DrawOverScene(int height)
+    {
+        _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
+        _interface.Draw(_engine, height, _frame);
+        if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
     }
 
     /// <summary>Saves the screenshot asked for in the options, then closes the window and the audio device.</summary>
@@ -266,6 +280,7 @@ public sealed class WindowHost : IDisposable
             _renderer.Dispose();
             _target.Dispose();
             _grading.Dispose();
+            _interface.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             s_open = false;

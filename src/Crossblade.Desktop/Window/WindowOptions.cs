@@ -14,4 +14,7 @@ public sealed class WindowOptions
     public string? ScreenshotPath;
 
     public bool Vsync = true;
+
+    /// <summary>The interface typeface; the program's own copy in its data folder when null.</summary>
+    public string? FontFile;
 }

@@ -69,15 +69,26 @@ internal sealed class FramePixels
     }
 
     /// <summary>The largest difference between the channels of any one pixel (0 for a fully grey picture).</summary>
-    public int MaxChannelSpread()
+    public int MaxChannelSpread() => MaxChannelSpread(0, Height);
+
+    /// <summary>The largest channel difference in the rows from <paramref name="fromRow"/> up to (not including) <paramref name="toRow"/>, counted from the top.</summary>
+    public int MaxChannelSpread(int fromRow, int toRow)
     {
         int worst = 0;
-        for (int i = 0; i < _rgba.Length; i += 4)
+        for (int i = Math.Max(fromRow, 0) * Width * 4; i < Math.Min(toRow, Height) * Width * 4; i += 4)
         {
             int r = _rgba[i], g = _rgba[i + 1], b = _rgba[i + 2];
             worst = Math.Max(worst, Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)));
         }
         return worst;
+    }
+
+    /// <summary>The lowest alpha of any pixel (255 for a fully opaque picture).</summary>
+    public int MinAlpha()
+    {
+        int lowest = 255;
+        for (int i = 3; i < _rgba.Length; i += 4) lowest = Math.Min(lowest, _rgba[i]);
+        return lowest;
     }
 
     public static double Brightness((double R, double G, double B) c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;

@@ -66,7 +66,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void Completing_a_level_turns_the_picture_grey()
+    public void Completing_a_level_turns_the_level_grey_under_a_win_popup_in_colour()
     {
         // A copy of the data whose first finish line is a few steps from the start.
         string data = DataCopy.Make(_folder);
@@ -82,7 +82,12 @@ public sealed class GameWindowTests : IDisposable
         Assert.Contains("\"completed\":true", r.Stdout);
         var frame = FramePixels.Load(shot);
         Assert.True(frame.DistinctColours() > 20, "the picture is blank");
-        Assert.True(frame.MaxChannelSpread() <= 6, $"not grey: channels differ by up to {frame.MaxChannelSpread()}");
+        // The win popup sits in the middle; above and below it the level shows, greyed. The popup
+        // itself is the interface, drawn after the grading, so it keeps its colours.
+        int fifth = frame.Height / 5;
+        int top = frame.MaxChannelSpread(0, fifth), bottom = frame.MaxChannelSpread(frame.Height - fifth, frame.Height);
+        Assert.True(top <= 6 && bottom <= 6, $"the level is not grey: channels differ by up to {top} at the top and {bottom} at the bottom");
+        Assert.True(frame.MaxChannelSpread(2 * fifth, 3 * fifth) > 60, "the win popup over the grey level should keep its colours");
     }
 
     private FramePixels Shot(string name, params string[] extra)
