@@ -1,3 +1,4 @@
+using Crossblade.Game.Flow;
 using Crossblade.Desktop.Audio;
 using Crossblade.Desktop.Cli;
 using Crossblade.Platform.Audio;
@@ -25,6 +26,7 @@ public static class WindowRunner
         using var audio = RaylibAudioOutput.TryOpen(session.Engine.Log);
         AudioSystem.For(session.Engine).Output = audio;
         host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);
+        host.BackRequested += () => GameController.instance?.OnBackPressed();
         var timer = new FrameTimer();
         double lingered = 0;
         while (!host.ShouldClose && !stop.IsRequested)

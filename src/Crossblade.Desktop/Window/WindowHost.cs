@@ -130,6 +130,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frame;
 
+    /// <summary>Escape was pressed: the game's "back" (it opens or closes the settings).</summary>
+    public event Action? BackRequested;
+
     /// <summary>The developers' view of colliders, the navigation mesh and paths (F3 toggles it).</summary>
     public bool DebugViewEnabled
     {
@@ -178,6 +181,7 @@ public sealed class WindowHost : IDisposable
         }
 
         if (Raylib.IsKeyPressed(RlKey.F3)) _debug.Enabled = !_debug.Enabled;
+        if (Raylib.IsKeyPressed(RlKey.Escape) && PointerInputEnabled) BackRequested?.Invoke();
 
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised)

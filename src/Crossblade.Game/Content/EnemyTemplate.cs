@@ -36,7 +36,8 @@ public static class EnemyTemplate
     {
         var root = new Node("Enemy") { Layer = EnemyLayer, Tag = "Character" };
         var hud = Child(root, "HUDPoint");
-        hud.LocalPosition = new Vector3(0, 2.05f, 0);
+        // Just over the head of a body drawn at 0.8 scale, so the panel's pointer sits on the head.
+        hud.LocalPosition = new Vector3(0, 1.8f, 0);
         var attackPoint = Child(root, "AttackPoint");
         attackPoint.LocalPosition = new Vector3(0, 1.2f, 0.2f);
 

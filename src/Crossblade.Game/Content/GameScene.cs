@@ -86,7 +86,7 @@ public static class GameScene
             minY = t.SwordMinY,
         });
 
-        scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClip = GameSounds.Music, sfxGroup = SfxGroup });
+        scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClipSource = static () => GameSounds.Music, sfxGroup = SfxGroup });
         HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));
         TutorialTemplate.Build(scene);
         var popupCanvas = scene.CreateNode("PopupCanvas");

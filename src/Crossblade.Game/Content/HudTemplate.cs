@@ -31,18 +31,22 @@ public static class HudTemplate
         var title = Text(root, "LevelTitle", At(0.5f, 1f, 0f, -58f, 360f, 48f), "LEVEL 1", 44f);
 
         var progress = Element(root, "Progress", At(0.5f, 1f, 0f, -112f, BarWidth + 150f, 64f));
-        Image(progress, "Track", At(0.5f, 0.5f, 0f, 0f, BarWidth, BarHeight), InterfacePictures.Bar, Track).PreserveAspect = false;
+        var track = Image(progress, "Track", At(0.5f, 0.5f, 0f, 0f, BarWidth, BarHeight), InterfacePictures.Bar, Track);
+        track.PreserveAspect = false;
+        Pill(track, InterfacePainter.BarHeight);
         var sliderNode = Element(progress, "Bar", At(0.5f, 0.5f, 0f, 0f, BarWidth, BarHeight));
         var fill = Image(sliderNode, "Fill", UIRect.Stretched(), InterfacePictures.Bar, Gold);
         fill.PreserveAspect = false;
+        fill.SliceBorder = new Vector4(InterfacePainter.BarHeight / 2f, 0f, InterfacePainter.BarHeight / 2f, 0f);
+        fill.SliceScale = BarHeight / InterfacePainter.BarHeight;
         var fillRect = fill.Node.GetComponent<UIRect>()!;
         fillRect.AnchorMax = new Vector2(0f, 1f);
         var slider = sliderNode.AddComponent(new UISlider { FillRect = fillRect });
         var current = LevelBadge(progress, "CurrentLevel", -(BarWidth / 2f + 36f), Gold);
         var next = LevelBadge(progress, "NextLevel", BarWidth / 2f + 36f, new Color(0.85f, 0.85f, 0.9f));
-        var percent = Text(progress, "Percent", At(0.5f, 0.5f, 0f, -34f, 160f, 30f), "0%", 26f);
+        var percent = Text(progress, "Percent", At(0.5f, 0.5f, 0f, -31f, 160f, 26f), "0%", 24f);
 
-        var heartsNode = Element(root, "Hearts", At(0.5f, 1f, 0f, -176f, hearts * HeartSpacing, HeartSize));
+        var heartsNode = Element(root, "Hearts", At(0.5f, 1f, 0f, -194f, hearts * HeartSpacing, HeartSize));
         var icons = new List<UIImage>(hearts);
         for (int i = 0; i < hearts; i++)
         {

@@ -99,6 +99,7 @@ public static class PopupTemplates
         backdrop.Node.AddComponent(new UIPointerBlocker());
         var panel = Image(root, "Panel", At(0.5f, 0.5f, 0f, 0f, 480f, panelHeight), InterfacePictures.Panel, new Color(0.98f, 0.96f, 0.92f));
         panel.PreserveAspect = false;
+        RoundedPanel(panel);
         return (root, panel.Node);
     }
 

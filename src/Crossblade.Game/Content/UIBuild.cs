@@ -49,8 +49,30 @@ public static class UIBuild
     {
         var image = Image(parent, name, rect, background, color);
         image.PreserveAspect = false;
+        if (ReferenceEquals(background, InterfacePictures.Button)) Pill(image, InterfacePainter.ButtonHeight);
         if (label.Length > 0) Text(image.Node, "Label", UIRect.Stretched(bottom: labelSize * 0.08f), label, labelSize);
         return image.Node.AddComponent(new UIButton { OnClick = onClick, TargetImage = image });
+    }
+
+    /// <summary>
+    /// Draws a picture with round ends (a pill button, a bar) at the rectangle's height: the ends
+    /// keep their shape and only the middle stretches.
+    /// </summary>
+    public static void Pill(UIImage image, int pictureHeight)
+    {
+        var rect = image.Node.GetComponent<UIRect>()!;
+        float height = rect.OffsetMax.Y - rect.OffsetMin.Y;
+        if (height <= 0f) height = pictureHeight;
+        image.SliceBorder = new Vector4(pictureHeight / 2f, 0f, pictureHeight / 2f, 0f);
+        image.SliceScale = height / pictureHeight;
+    }
+
+    /// <summary>A rounded panel whose corners keep their radius however large the panel is.</summary>
+    public static void RoundedPanel(UIImage image)
+    {
+        float r = InterfacePainter.PanelCornerRadius;
+        image.SliceBorder = new Vector4(r, r, r, r);
+        image.SliceScale = 1f;
     }
 
     /// <summary>A rectangle of the given size anchored at one point of its parent.</summary>

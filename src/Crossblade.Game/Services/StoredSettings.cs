@@ -13,7 +13,8 @@ public sealed class StoredSettings : Component
     public const string MusicGroup = "Music";
 
     // ---- authored
-    public AudioClip? musicClip;
+    /// <summary>Makes the music loop; asked only when music is first switched on, as making it takes a moment.</summary>
+    public Func<AudioClip>? musicClipSource;
     public string sfxGroup = "SFX";
     public float musicVolume = 0.6f;
 
@@ -26,7 +27,6 @@ public sealed class StoredSettings : Component
         instance = this;
         _music = Node.AddComponent(new AudioSource
         {
-            Clip = musicClip,
             Loop = true,
             Volume = musicVolume,
             OutputAudioMixerGroup = AudioSystem.For(Engine).Group(MusicGroup),
@@ -50,8 +50,11 @@ public sealed class StoredSettings : Component
     /// <summary>The music loop on or off.</summary>
     public static void ApplyMusic(bool isEnabled)
     {
-        var music = instance.OrNull()?._music;
-        if (music == null || music.Clip == null) return;
+        var settings = instance.OrNull();
+        var music = settings?._music;
+        if (music == null) return;
+        if (isEnabled && music.Clip == null) music.Clip = settings!.musicClipSource?.Invoke();
+        if (music.Clip == null) return;
         if (isEnabled && !music.IsPlaying) music.Play();
         else if (!isEnabled) music.Stop();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
@@ -42,4 +43,14 @@ public sealed class UIImage : Component
 
     /// <summary>Keep the picture's proportions inside the rectangle (centred) instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
+
+    /// <summary>
+    /// For a picture that stretches by slices (a rounded panel, a pill button): the widths of its
+    /// edges in picture pixels, left, bottom, right, top. The corners are drawn unstretched, the edges
+    /// stretch along their length and the middle both ways. Zero everywhere stretches the whole picture.
+    /// </summary>
+    public Vector4 SliceBorder { get; set; }
+
+    /// <summary>Canvas units per picture pixel for the sliced edges (1 draws a 24-pixel corner 24 units wide).</summary>
+    public float SliceScale { get; set; } = 1f;
 }
