@@ -67,8 +67,55 @@ internal sealed class UIImagePainter
                 DrawSweep(texture, min, max, amount, tint, screenHeight);
                 return;
         }
+        if (picture != null && image.SliceBorder != Vector4.Zero && image.FillMethod == UIFillMethod.None)
+        {
+            DrawSliced(texture, image.SliceBorder, placement.UnitScale * image.SliceScale, min, max, tint, screenHeight);
+            return;
+        }
         var destination = new RlRectangle(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// Nine slices: the corners at their own size (in canvas units, so they grow with the canvas),
+    /// the edges stretched along their length and the middle both ways. Edges wider than the
+    /// rectangle shrink together, so a short bar keeps its round ends.
+    /// </summary>
+    private static void DrawSliced(RlTexture texture, Vector4 border, Vector2 unit, Vector2 min, Vector2 max, RlColor tint, int screenHeight)
+    {
+        float w = texture.Width, h = texture.Height;
+        float left = Math.Clamp(border.X, 0f, w), bottom = Math.Clamp(border.Y, 0f, h);
+        float right = Math.Clamp(border.Z, 0f, w - left), top = Math.Clamp(border.W, 0f, h - bottom);
+        var size = max - min;
+        float dl = left * unit.X, dr = right * unit.X, db = bottom * unit.Y, dt = top * unit.Y;
+        if (dl + dr > size.X)
+        {
+            float k = size.X / (dl + dr);
+            dl *= k;
+            dr *= k;
+        }
+        if (db + dt > size.Y)
+        {
+            float k = size.Y / (db + dt);
+            db *= k;
+            dt *= k;
+        }
+        // Columns left to right and rows top to bottom, in picture pixels and in raylib's screen pixels.
+        Span<float> sx = stackalloc float[] { 0f, left, w - right, w };
+        Span<float> sy = stackalloc float[] { 0f, top, h - bottom, h };
+        float y0 = screenHeight - max.Y;
+        Span<float> dx = stackalloc float[] { min.X, min.X + dl, max.X - dr, max.X };
+        Span<float> dy = stackalloc float[] { y0, y0 + dt, y0 + size.Y - db, y0 + size.Y };
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                float dw = dx[column + 1] - dx[column], dh = dy[row + 1] - dy[row];
+                float sw = sx[column + 1] - sx[column], sh = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || sw <= 0f || sh <= 0f) continue;
+                Raylib.DrawTexturePro(texture, new RlRectangle(sx[column], sy[row], sw, sh), new RlRectangle(dx[column], dy[row], dw, dh), Vector2.Zero, 0f, tint);
+            }
+        }
     }
 
     /// <summary>Shrinks the rectangle to the picture's proportions, centred in it.</summary>

@@ -82,6 +82,38 @@ public sealed class InterfaceRenderingTests : IClassFixture<WindowFixture>
         Assert.True(Near(frame.MeanAround(square.CentreX, square.Y + 25, 2), Backdrop), "nothing below the fitted picture");
     }
 
+    [Fact]
+    public void A_sliced_picture_keeps_its_corners_at_their_size_and_stretches_only_between_them()
+    {
+        // 12 × 12: four coloured 4-pixel corners round a white cross.
+        var corners = new[] { new Color(0.9f, 0.1f, 0.1f), new Color(0.1f, 0.2f, 0.9f), new Color(0.95f, 0.85f, 0.1f), new Color(0.1f, 0.8f, 0.8f) };
+        var picture = new Picture("Corners", 12, 12);
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 12; x++)
+            {
+                bool cornerX = x < 4 || x >= 8, cornerY = y < 4 || y >= 8;
+                picture.SetPixel(x, y, cornerX && cornerY ? corners[(y < 4 ? 0 : 2) + (x < 4 ? 0 : 1)] : Color.White);
+            }
+        picture.MarkChanged();
+        var panel = new Rect(130, 360, 300, 240);
+        var frame = Show("sliced", (stage, canvas) =>
+        {
+            var image = Image(stage, canvas, "Sliced", panel, Color.White, picture);
+            image.SliceBorder = new Vector4(4, 4, 4, 4);
+            image.SliceScale = 5f; // corners 20 units across
+        });
+
+        // Each corner 10 units in from the rectangle's corner shows its colour...
+        Assert.True(Near(frame.MeanAround(panel.X + 10, panel.Top - 10, 3), corners[0]), "top-left corner");
+        Assert.True(Near(frame.MeanAround(panel.Right - 10, panel.Top - 10, 3), corners[1]), "top-right corner");
+        Assert.True(Near(frame.MeanAround(panel.X + 10, panel.Y + 10, 3), corners[2]), "bottom-left corner");
+        Assert.True(Near(frame.MeanAround(panel.Right - 10, panel.Y + 10, 3), corners[3]), "bottom-right corner");
+        // ...and past it the edge is white, where a picture stretched whole (corners a third of the size) is still in its corner colour.
+        Assert.True(Near(frame.MeanAround(panel.X + 60, panel.Top - 10, 3), Color.White), "the top edge is stretched whole");
+        Assert.True(Near(frame.MeanAround(panel.X + 10, panel.Top - 60, 3), Color.White), "the left edge is stretched whole");
+        Assert.True(Near(frame.MeanAround(panel.CentreX, panel.CentreY, 4), Color.White), "the middle");
+    }
+
     public static TheoryData<UIFillMethod, float, bool[]> Fills => new()
     {
         // Quadrants drawn: top-left, top-right, bottom-left, bottom-right.
