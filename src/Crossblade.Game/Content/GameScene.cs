@@ -87,8 +87,8 @@ public static class GameScene
         });
 
         scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClipSource = static () => GameSounds.Music, sfxGroup = SfxGroup });
-        HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));
-        TutorialTemplate.Build(scene);
+        var hud = HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));
+        var tutorial = TutorialTemplate.Build(scene);
         var popupCanvas = scene.CreateNode("PopupCanvas");
         popupCanvas.AddComponent(new Canvas { SortOrder = PopupCanvasOrder });
         var popups = scene.CreateNode("Popups", popupCanvas);
@@ -112,6 +112,8 @@ public static class GameScene
             NpcDataList = new List<GameController.NPCData>(content.Opponents),
             countryList = new List<GameController.CountryData>(content.Countries),
             postProcessVolume = post,
+            // A video recording shows the play without the player's HUD and the tutorial's hint.
+            hideUIElements = new List<UIGroup> { hud.Node.GetComponent<UIGroup>()!, tutorial.Node.GetComponent<UIGroup>() ?? tutorial.Node.AddComponent(new UIGroup()) },
             enemyPrefab = EnemyTemplate.Create(t, new EnemyTemplate.Parts
             {
                 SpawnFX = EffectTemplates.Spawn,

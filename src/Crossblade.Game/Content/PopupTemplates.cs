@@ -63,8 +63,8 @@ public static class PopupTemplates
         var (root, panel) = Frame("WinPopup", 440f);
         var popup = new UIWinPopup();
         Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "LEVEL COMPLETE!", 46f, UIBuild.Go);
-        var coin = Image(panel, "Coin", At(0.5f, 0.5f, -96f, 20f, 100f, 100f), InterfacePictures.Coin);
-        var counter = Text(panel, "Money", At(0.5f, 0.5f, 50f, 20f, 200f, 90f), "0", 80f, UIBuild.Gold, UITextAlignment.Left);
+        var coin = Image(panel, "Coin", At(0.5f, 0.5f, -55f, 20f, 100f, 100f), InterfacePictures.Coin);
+        var counter = Text(panel, "Money", At(0.5f, 0.5f, 85f, 20f, 160f, 90f), "0", 80f, UIBuild.Gold, UITextAlignment.Left);
         Button(panel, "NextLevelButton", At(0.5f, 0f, 0f, 70f, 320f, 88f), InterfacePictures.Button, UIBuild.Go, "NEXT LEVEL", 42f, () => popup.NextLevel());
         popup.moneyIcon = coin;
         popup.moneyCounterText = counter;

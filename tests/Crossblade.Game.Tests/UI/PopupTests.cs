@@ -151,6 +151,38 @@ public class PopupTests
         Assert.Equal(State.MENU, game.Controller.gameState);
     }
 
+    [Fact]
+    public void Settings_switched_in_one_launch_are_what_the_next_launch_shows_and_does()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "crossblade-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            using (var first = new TestGame(prefs: new Crossblade.Platform.Storage.JsonPreferenceStore(file)))
+            {
+                first.Controller.enemyModels.Clear();
+                first.Step(2);
+                var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+                popup.SwitchMusic();
+                popup.SwitchSFX();
+                popup.SwitchHaptic();
+            }
+            using var second = new TestGame(prefs: new Crossblade.Platform.Storage.JsonPreferenceStore(file));
+            second.Controller.enemyModels.Clear();
+            second.Step(2);
+            var shown = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+            Assert.Same(shown.musicOnSprite, shown.musicIcon!.Picture);
+            Assert.Same(shown.sfxOnSprite, shown.sfxIcon!.Picture);
+            Assert.Same(shown.hapticOffSprite, shown.hapticIcon!.Picture);
+            Assert.True(StoredSettings.IsMusicPlaying);
+            Assert.False(AudioSystem.For(second.Engine).Group(GameScene.SfxGroup).Muted);
+            Assert.False(HapticManager.IsHapticFeedbackEnabled());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0, true, false, false)]   // nothing stored: music and effects off, haptics on
     [InlineData(1, 1, 1, false, true, true)]
