@@ -20,6 +20,7 @@ public static class StatusIndicatorTemplate
     private static Node Build()
     {
         var root = Element(null, "EnemyStatusIndicator", At(0f, 0f, 0f, 0f, 0f, 0f));
+        root.AddComponent<UINavigationElementHPBar>();
         // The panel stands on the anchor point, centred over it.
         var panel = Element(root, PanelName, At(0.5f, 0.5f, 0f, 6f, 260f, 112f, pivotY: 0f));
         var group = panel.AddComponent(new UIGroup { Alpha = 0f });

@@ -9,8 +9,9 @@ namespace Crossblade.Game.Hosting;
 /// only. Before each frame (<see cref="BeforeStep"/>) it looks at the game and may queue pointer
 /// events: in MENU it waits a moment, then presses and releases to start play (that press does not
 /// steer); in play it presses and drags the sword in smooth arcs across the middle of the screen,
-/// releasing between swings with short pauses. When play stops (a failed run, a completed level)
-/// it lets go and watches. Its choices come from its own random source seeded from the run's
+/// releasing between swings with short pauses. When play stops it lets go and watches: a failed
+/// run restarts by itself, and on a completed level it presses the win popup's next-level button
+/// after a few seconds, so a soak run goes on from level to level. Its choices come from its own random source seeded from the run's
 /// seed, so the game's own draws are untouched and a seed always plays the same way.
 /// </summary>
 public sealed class AutoPlayer
@@ -39,6 +40,9 @@ public sealed class AutoPlayer
     private const float SweepMax = MathF.PI * 1.3f;
     private const float Margin = 0.04f;
 
+    // Seconds of the win popup watched before its next-level button is pressed.
+    private const double WinWait = 4.0;
+
     // Where the press that starts play lands.
     private static readonly Vector2 StartPoint = new(0.5f, 0.35f);
 
@@ -54,6 +58,8 @@ public sealed class AutoPlayer
         StartPress,
         Pause,
         Swing,
+        EnjoyWin,
+        NextLevelPress,
     }
 
     private readonly Random _random;
@@ -90,6 +96,23 @@ public sealed class AutoPlayer
                 if (_pointerDown) Release(frame);
                 if (frame.State == GameController.GameState.MENU) Begin(Plan.WaitInMenu, frame, Between(MenuWaitMin, MenuWaitMax));
                 else if (frame.IsPlaying) Begin(Plan.Pause, frame, Between(PauseMin, PauseMax));
+                else if (frame.LevelCompleted) Begin(Plan.EnjoyWin, frame, WinWait);
+                break;
+
+            case Plan.EnjoyWin:
+                // A moment to watch the money counted, then on to the next level with the popup's own button.
+                if (!frame.LevelCompleted) Begin(Plan.Watch, frame, 0);
+                else if (frame.Time >= _planEnd && NextLevelButton(frame) is { } button)
+                {
+                    Press(frame, button);
+                    Begin(Plan.NextLevelPress, frame, StartHold);
+                }
+                break;
+
+            case Plan.NextLevelPress:
+                if (frame.Time < _planEnd) break;
+                Release(frame);
+                Begin(Plan.Watch, frame, 0);
                 break;
 
             case Plan.WaitInMenu:
@@ -201,6 +224,16 @@ public sealed class AutoPlayer
             new Vector2(Between(RadiusXMin, RadiusXMax), Between(RadiusYMin, RadiusYMax)),
             from,
             from + sweep);
+    }
+
+    /// <summary>Where the win popup's next-level button is, as fractions of the screen; null while it is not shown.</summary>
+    private static Vector2? NextLevelButton(in AutoPlayFrame frame)
+    {
+        var popup = UI.UIPopupManager.FindOpen<UI.UIWinPopup>();
+        var button = popup?.Node.FindDescendant("NextLevelButton");
+        if (button == null || !Platform.UI.UILayout.IsShown(button)) return null;
+        var centre = Platform.UI.UILayout.Resolve(button, frame.Session.Engine.Screen).Centre;
+        return new Vector2(centre.X / frame.ScreenWidth, centre.Y / frame.ScreenHeight);
     }
 
     private void Press(in AutoPlayFrame frame, Vector2 at)

@@ -109,5 +109,17 @@ public class AutoPlayerTests
         }
         Assert.False(PlayerSwordInput.IsPlayerInputActive());
         Assert.Equal(presses, player.Presses);
+
+        // After watching the win popup a while, it goes on to the next level with the popup's button.
+        bool reloaded = false;
+        game.Engine.SceneUnloaded += () => reloaded = true;
+        for (int frame = 0; frame < 60 * 3 && !reloaded; frame++)
+        {
+            player.BeforeStep(game.Session);
+            game.Step();
+        }
+        Assert.True(reloaded, "the next-level button was not pressed");
+        Assert.Equal(presses + 1, player.Presses);
+        Assert.Equal(2, Crossblade.Game.Services.PersistenceManager.GetCurrentLevel());
     }
 }
