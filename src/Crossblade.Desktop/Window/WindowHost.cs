@@ -173,7 +173,8 @@ public sealed class WindowHost : IDisposable
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        if (FullScreenAsked())
+        var (fullScreen, back) = ShortcutsPressed();
+        if (fullScreen)
         {
             // Borderless full screen keeps the desktop's resolution; a portrait window would
             // otherwise ask the monitor for a portrait video mode.
@@ -181,7 +182,7 @@ public sealed class WindowHost : IDisposable
         }
 
         if (Raylib.IsKeyPressed(RlKey.F3)) _debug.Enabled = !_debug.Enabled;
-        if (Raylib.IsKeyPressed(RlKey.Escape) && PointerInputEnabled) BackRequested?.Invoke();
+        if (back && PointerInputEnabled) BackRequested?.Invoke();
 
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -316,12 +317,13 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// F11, or Enter with Alt, pressed since the last poll. The queue of pressed keys is read rather
-    /// than the keys' state, so a tap that went down and up between two frames still counts.
+    /// The shortcuts pressed since the last poll: F11 or Enter with Alt (full screen) and Escape
+    /// (the game's back key). The queue of pressed keys is read rather than the keys' state, so a
+    /// tap that went down and up between two frames still counts.
     /// </summary>
-    private static bool FullScreenAsked()
+    private static (bool fullScreen, bool back) ShortcutsPressed()
     {
-        bool f11 = false, enter = false;
+        bool f11 = false, enter = false, escape = false;
         bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
@@ -330,9 +332,10 @@ public sealed class WindowHost : IDisposable
                 case RlKey.F11: f11 = true; break;
                 case RlKey.Enter or RlKey.KpEnter: enter = true; break;
                 case RlKey.LeftAlt or RlKey.RightAlt: alt = true; break;
+                case RlKey.Escape: escape = true; break;
             }
         }
-        return f11 || (enter && alt);
+        return (f11 || (enter && alt), escape);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

@@ -82,6 +82,49 @@ public sealed class GameInterfaceRenderingTests : IClassFixture<WindowFixture>
         Assert.True(FramePixels.Brightness(with.MeanAround(corner.X, corner.Y, 6)) < FramePixels.Brightness(without.MeanAround(corner.X, corner.Y, 6)) - 30);
     }
 
+    [Fact]
+    public void Escape_opens_the_settings_over_the_menu_and_closes_them_again()
+    {
+        var (opened, closed, drawn, session) = _window.OnWindow(host =>
+        {
+            var s = Session();
+            Action back = () => s.Controller?.OnBackPressed();
+            host.BackRequested += back;
+            try
+            {
+                Run(host, s, 5);
+                string window = XInput.FindWindow("Crossblade tests");
+                XInput.MoveTo(window, 300, 900);
+                Run(host, s, 2);
+                XInput.Key("Escape");
+                for (int i = 0; i < 100 && Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() == null; i++) Pump(host, s);
+                bool isOpen = Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() != null;
+                Run(host, s, 3);
+                var (w, wo, _) = Both(host, s, "settings");
+                double closeButtonDrawn = isOpen ? Changed(w, wo, Node(s, "CloseButton")) : 0;
+                XInput.Key("Escape");
+                for (int i = 0; i < 100 && Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() != null; i++) Pump(host, s);
+                bool isClosed = Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() == null;
+                return (isOpen, isClosed, closeButtonDrawn, s);
+            }
+            finally
+            {
+                host.BackRequested -= back;
+            }
+        });
+        using var _ = session;
+        Assert.True(opened, "Escape did not open the settings");
+        Assert.True(drawn > 0.5, "the settings popup is not drawn");
+        Assert.True(closed, "Escape did not close the settings");
+        Assert.Equal(Crossblade.Game.Flow.GameController.GameState.MENU, session.Controller!.gameState);
+    }
+
+    private static void Pump(Crossblade.Desktop.Window.WindowHost host, GameSession session)
+    {
+        Run(host, session, 1);
+        Thread.Sleep(15);
+    }
+
     private static GameSession Session()
     {
         var session = new GameSession(new GameSessionOptions
