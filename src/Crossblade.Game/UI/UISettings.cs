@@ -1,3 +1,4 @@
+using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.UI;
@@ -6,7 +7,8 @@ namespace Crossblade.Game.UI;
 
 /// <summary>
 /// The settings popup: switches for music, sound effects and haptics, each showing the stored
-/// setting and storing the opposite when pressed. A new value takes effect at once.
+/// setting and storing the opposite when pressed. A new value takes effect at once. Opened during
+/// play (with Escape), it holds the game still until it is closed, so no enemy strikes meanwhile.
 /// </summary>
 public sealed class UISettings : UIPopup
 {
@@ -21,8 +23,15 @@ public sealed class UISettings : UIPopup
     public Picture? hapticOnSprite;
     public Picture? hapticOffSprite;
 
+    private bool _holdsGameStill;
+
     public override void Init()
     {
+        if (!_holdsGameStill && GameController.GetGameState() == GameController.GameState.PLAY && Clock.TimeScale > 0f)
+        {
+            Clock.TimeScale = 0f;
+            _holdsGameStill = true;
+        }
         Show(sfxIcon, PersistenceManager.GetSFX(), sfxOnSprite, sfxOffSprite);
         Show(musicIcon, PersistenceManager.GetMusic(), musicOnSprite, musicOffSprite);
         Show(hapticIcon, PersistenceManager.GetHaptic(), hapticOnSprite, hapticOffSprite);
@@ -58,6 +67,14 @@ public sealed class UISettings : UIPopup
     }
 
     public override void Close() => UIPopupManager.ClosePopup(this);
+
+    // Closed, or gone with the scene: the game moves again.
+    protected override void OnDestroy()
+    {
+        if (!_holdsGameStill) return;
+        _holdsGameStill = false;
+        Clock.TimeScale = 1f;
+    }
 
     private static void Show(UIImage? icon, bool on, Picture? onSprite, Picture? offSprite)
     {

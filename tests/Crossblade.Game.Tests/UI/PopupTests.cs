@@ -201,6 +201,29 @@ public class PopupTests
     }
 
     [Fact]
+    public void Settings_opened_during_play_hold_the_game_still_until_they_are_closed()
+    {
+        using var game = Game();
+        game.Tap();
+        game.Step(2);
+        Assert.Equal(State.PLAY, game.Controller.gameState);
+        game.Controller.OnBackPressed();
+        double before = game.Engine.Clock.Time;
+        game.StepSeconds(1f);
+        Assert.Equal(before, game.Engine.Clock.Time, 6);
+        game.Controller.OnBackPressed();
+        game.Step(1);
+        game.StepSeconds(0.5f);
+        Assert.True(game.Engine.Clock.Time > before + 0.4, "the game did not move again after the settings closed");
+
+        // Opened in the menu, the settings leave the game's time alone.
+        game.Controller.ReloadScene();
+        game.Step(2);
+        game.Controller.OnBackPressed();
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void Escape_opens_the_settings_and_closes_them_again()
     {
         using var game = Game();
