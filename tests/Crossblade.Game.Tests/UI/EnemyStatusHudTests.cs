@@ -10,34 +10,43 @@ namespace Crossblade.Game.Tests.UI;
 /// <summary>The panel over an enemy's head: its hearts, its fades, and its link to the enemy it floats over.</summary>
 public class EnemyStatusHudTests
 {
-    private static UIEnemyStatusHUD Panel(TestGame game)
+    /// <summary>A game without enemies and one panel built from the enemies' indicator template, filled for a life of <paramref name="hearts"/>.</summary>
+    private static (TestGame game, UIEnemyStatusHUD panel) Panel(int hearts)
     {
+        var game = new TestGame();
+        game.Controller.enemyModels.Clear();
         var node = game.Engine.Scene.Instantiate(StatusIndicatorTemplate.Template);
         game.Step();
-        return node.FindDescendant(StatusIndicatorTemplate.PanelName)!.GetComponent<UIEnemyStatusHUD>()!;
+        var panel = node.FindDescendant(StatusIndicatorTemplate.PanelName)!.GetComponent<UIEnemyStatusHUD>()!;
+        panel.Init(hearts, Someone);
+        return (game, panel);
     }
+
+    /// <summary>The indices of the hearts in use that have gone dark.</summary>
+    private static int[] Dark(UIEnemyStatusHUD panel) =>
+        Enumerable.Range(0, panel.enabledHeartIcons.Count).Where(i => panel.enabledHeartIcons[i].Color == Color.Black).ToArray();
 
     private static GameController.NPC Someone => new("Ada Quill", null);
 
     [Fact]
     public void A_very_hard_enemys_hearts_go_dark_from_the_last_and_the_third_hit_fades_the_panel()
     {
-        using var game = new TestGame();
-        game.Controller.enemyModels.Clear();
-        var panel = Panel(game);
-        panel.Init(3, Someone);
+        var (game, panel) = Panel(3);
+        using var _ = game;
         panel.Show();
         game.StepSeconds(0.4f);
         Assert.Equal(1f, panel.canvasGroup!.Alpha, 3);
 
-        var darkOrder = new List<int>();
-        for (int hit = 0; hit < 3; hit++)
-        {
-            panel.TakeDamage(1);
-            game.StepSeconds(0.35f);
-            darkOrder.Add(panel.enabledHeartIcons.FindIndex(h => h.Color == Color.Black && !darkOrder.Contains(panel.enabledHeartIcons.IndexOf(h))));
-        }
-        Assert.Equal(new[] { 2, 1, 0 }, darkOrder);
+        panel.TakeDamage(1);
+        game.StepSeconds(0.35f);
+        Assert.Equal(new[] { 2 }, Dark(panel));
+        Assert.True(panel.isActive);
+        panel.TakeDamage(1);
+        game.StepSeconds(0.35f);
+        Assert.Equal(new[] { 1, 2 }, Dark(panel));
+        panel.TakeDamage(1);
+        game.StepSeconds(0.35f);
+        Assert.Equal(new[] { 0, 1, 2 }, Dark(panel));
         Assert.False(panel.isActive);
         Assert.Equal(0f, panel.canvasGroup.Alpha, 3);
     }
@@ -45,12 +54,8 @@ public class EnemyStatusHudTests
     [Fact]
     public void Show_and_hide_fade_only_on_a_change_and_a_show_during_a_fade_out_comes_back_from_where_it_was()
     {
-        using var game = new TestGame();
-        game.Controller.enemyModels.Clear();
-        var panel = Panel(game);
-        panel.Init(2, Someone);
-        var node = panel.canvasGroup!.Node;
-
+        var (game, panel) = Panel(2);
+        using var _ = game;
         panel.Show();
         int fades = game.Engine.Tweens.RunningCount;
         panel.Show();
@@ -59,7 +64,7 @@ public class EnemyStatusHudTests
 
         panel.Hide();
         game.StepSeconds(0.15f);
-        float midway = panel.canvasGroup.Alpha;
+        float midway = panel.canvasGroup!.Alpha;
         Assert.InRange(midway, 0.2f, 0.8f);
         panel.Show();
         game.Step();
@@ -67,16 +72,13 @@ public class EnemyStatusHudTests
         game.StepSeconds(0.4f);
         Assert.Equal(1f, panel.canvasGroup.Alpha, 3);
         Assert.True(game.Engine.Tweens.IsTweening(panel.pointerIcon!.Node), "the pointer does not pulse");
-        _ = node;
     }
 
     [Fact]
     public void A_new_life_relights_the_used_hearts_and_hides_the_panel_at_once()
     {
-        using var game = new TestGame();
-        game.Controller.enemyModels.Clear();
-        var panel = Panel(game);
-        panel.Init(3, Someone);
+        var (game, panel) = Panel(3);
+        using var _ = game;
         panel.Show();
         game.StepSeconds(0.4f);
         panel.TakeDamage(1);
@@ -96,10 +98,8 @@ public class EnemyStatusHudTests
     [Fact]
     public void A_panel_without_hearts_hides_on_the_first_hit_and_touches_no_heart()
     {
-        using var game = new TestGame();
-        game.Controller.enemyModels.Clear();
-        var panel = Panel(game);
-        panel.Init(0, Someone);
+        var (game, panel) = Panel(0);
+        using var _ = game;
         Assert.All(panel.heartIcons, h => Assert.False(h.Node.ActiveSelf));
         panel.Show();
         game.StepSeconds(0.4f);
@@ -114,16 +114,15 @@ public class EnemyStatusHudTests
     {
         using var game = new TestGame(seed: 4);
         game.Tap();
-        EnemyCharacterLike enemy = default;
-        for (int i = 0; i < 60 * 8 && enemy.Unit == null; i++)
+        Crossblade.Game.Combatants.EnemyCharacter? unit = null;
+        for (int i = 0; i < 60 * 8 && unit == null; i++)
         {
             game.Step();
             var wave = game.Controller.GetCurrentWave();
-            if (wave != null && wave.activeEnemies.Count > 0 && wave.activeEnemies[0].statusHUD != null) enemy = new(wave.activeEnemies[0]);
+            if (wave != null && wave.activeEnemies.Count > 0 && wave.activeEnemies[0].statusHUD != null) unit = wave.activeEnemies[0];
         }
-        Assert.NotNull(enemy.Unit);
+        Assert.NotNull(unit);
         game.Step();
-        var unit = enemy.Unit!;
         var panel = unit.statusHUD!;
         Assert.Equal(unit.npc.name, panel.nameText!.Text);
         Assert.Equal(unit.maxHP, panel.enabledHeartIcons.Count);
@@ -136,6 +135,4 @@ public class EnemyStatusHudTests
         Assert.Equal(expected.X, at.X, 1);
         Assert.Equal(expected.Y, at.Y, 1);
     }
-
-    private readonly record struct EnemyCharacterLike(Crossblade.Game.Combatants.EnemyCharacter? Unit);
 }
