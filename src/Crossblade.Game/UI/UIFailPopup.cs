@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crossblade.Game.Flow;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
@@ -36,7 +35,7 @@ public sealed class UIFailPopup : UIPopup
     private void UpdateCounter()
     {
         if (counterImage != null) counterImage.FillAmount = revivePeriod > 0 ? remainingReviveTime / revivePeriod : 0f;
-        if (counterText != null) counterText.Text = ((int)MathF.Ceiling(remainingReviveTime)).ToString(CultureInfo.InvariantCulture);
+        if (counterText != null) counterText.Text = NumberTexts.Grouped((int)MathF.Ceiling(remainingReviveTime));
         if (remainingReviveTime <= 0f) GameController.instance.OrNull()?.ReloadScene();
     }
 

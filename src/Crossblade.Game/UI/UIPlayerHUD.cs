@@ -89,7 +89,7 @@ public sealed class UIPlayerHUD : Component
     }
 
     /// <summary>A whole amount with group separators and no decimals ("1,500").</summary>
-    public static string FormatMoney(int amount) => amount.ToString("n0", CultureInfo.InvariantCulture);
+    public static string FormatMoney(int amount) => NumberTexts.Grouped(amount);
 
     /// <summary>Shows and hides the groups for the game state, once per change of state.</summary>
     public void UpdateUI()
@@ -160,7 +160,7 @@ public sealed class UIPlayerHUD : Component
     public static string ProgressText(float value, int total)
     {
         if (total <= 0) return GameController.instance.OrNull()?.isLevelCompleted == true ? FullText : "0%";
-        return ((int)MathF.Floor(value / total * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        return NumberTexts.Percent((int)MathF.Floor(value / total * 100f));
     }
 
     public void HideGamePlayHUD()
