@@ -88,8 +88,8 @@ public static class HudTemplate
 
     private static UIButton RoundButton(Node parent, string name, Picture icon, Action onClick)
     {
-        var button = Button(parent, name, At(0f, 1f, 24f, -24f, 76f, 76f, pivotX: 0f, pivotY: 1f), InterfacePictures.Circle, new Color(1f, 1f, 1f, 0.92f), "", 0f, onClick);
-        Image(button.Node, "Icon", UIRect.Stretched(14f, 14f, 14f, 14f), icon, Ink);
+        var button = Button(parent, name, At(0f, 1f, 22f, -22f, 68f, 68f, pivotX: 0f, pivotY: 1f), InterfacePictures.Circle, new Color(1f, 1f, 1f, 0.92f), "", 0f, onClick);
+        Image(button.Node, "Icon", UIRect.Stretched(13f, 13f, 13f, 13f), icon, Ink);
         return button;
     }
 }
