@@ -173,7 +173,7 @@ public sealed class WindowHost : IDisposable
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        var (fullScreen, back) = ShortcutsPressed();
+        var (fullScreen, back, debugView) = ShortcutsPressed();
         if (fullScreen)
         {
             // Borderless full screen keeps the desktop's resolution; a portrait window would
@@ -181,7 +181,7 @@ public sealed class WindowHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(RlKey.F3)) _debug.Enabled = !_debug.Enabled;
+        if (debugView) _debug.Enabled = !_debug.Enabled;
         if (back && PointerInputEnabled) BackRequested?.Invoke();
 
         bool minimised = Raylib.IsWindowMinimized();
@@ -317,13 +317,13 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// The shortcuts pressed since the last poll: F11 or Enter with Alt (full screen) and Escape
-    /// (the game's back key). The queue of pressed keys is read rather than the keys' state, so a
-    /// tap that went down and up between two frames still counts.
+    /// The shortcuts pressed since the last poll: F11 or Enter with Alt (full screen), Escape (the
+    /// game's back key) and F3 (the developers' view). The queue of pressed keys is read rather than
+    /// the keys' state, so a tap that went down and up between two frames still counts.
     /// </summary>
-    private static (bool fullScreen, bool back) ShortcutsPressed()
+    private static (bool fullScreen, bool back, bool debugView) ShortcutsPressed()
     {
-        bool f11 = false, enter = false, escape = false;
+        bool f11 = false, enter = false, escape = false, f3 = false;
         bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
@@ -333,9 +333,10 @@ public sealed class WindowHost : IDisposable
                 case RlKey.Enter or RlKey.KpEnter: enter = true; break;
                 case RlKey.LeftAlt or RlKey.RightAlt: alt = true; break;
                 case RlKey.Escape: escape = true; break;
+                case RlKey.F3: f3 = true; break;
             }
         }
-        return (f11 || (enter && alt), escape);
+        return (f11 || (enter && alt), escape, f3);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

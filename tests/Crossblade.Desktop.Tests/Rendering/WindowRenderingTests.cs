@@ -484,6 +484,28 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void A_quick_tap_of_F3_toggles_the_developers_view()
+    {
+        var (on, off) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            host.DebugViewEnabled = false;
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.MoveTo(window, 50, 50);
+            Pump(host, s);
+            XInput.Key("F3");
+            for (int i = 0; i < 100 && !host.DebugViewEnabled; i++) Pump(host, s, 1);
+            bool shown = host.DebugViewEnabled;
+            XInput.Key("F3");
+            for (int i = 0; i < 100 && host.DebugViewEnabled; i++) Pump(host, s, 1);
+            return (shown, !host.DebugViewEnabled);
+        });
+        Assert.True(on, "F3 did not switch the developers' view on");
+        Assert.True(off, "F3 did not switch the developers' view off");
+    }
+
+    [Fact]
     public void Haptics_shake_the_picture_and_move_with_the_engine()
     {
         var (first, firstAfterSwap, second) = _window.OnWindow(host =>
