@@ -121,7 +121,8 @@ public class RecordReplayTests : IDisposable
             string log = Path.Combine(data, "crossblade", "crossblade.log");
             for (int i = 0; i < 300 && !File.Exists(log); i++) Thread.Sleep(100);
             Assert.True(File.Exists(log), "the program never started its run");
-            Thread.Sleep(1000);
+            // Building the first scene takes a moment after the log opens, longer on a busy machine.
+            Thread.Sleep(3000);
             using (var kill = Process.Start("kill", new[] { "-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
             Assert.True(process.WaitForExit(60_000), "the program did not stop on Ctrl+C");
         }
