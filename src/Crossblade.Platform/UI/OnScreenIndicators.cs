@@ -33,10 +33,10 @@ public sealed class OnScreenIndicators : IFrameSystem
     /// <summary>The registered elements, in the order they registered.</summary>
     public IReadOnlyList<OnScreenIndicatorElement> Elements => _elements;
 
-    /// <summary>The camera whose screen the indicators follow; the scene's main camera when not set.</summary>
+    /// <summary>The camera whose screen the indicators follow; the scene's main camera (as the camera brain finds it) when not set.</summary>
     public Camera? Camera
     {
-        get => _camera.IsPresent() ? _camera : null;
+        get => _camera.IsPresent() ? _camera : _engine != null ? CameraBrain.For(_engine).FindMain(_engine) : null;
         set => _camera = value;
     }
 
@@ -122,7 +122,7 @@ public sealed class OnScreenIndicators : IFrameSystem
         var holder = element.Indicator;
         if (!holder.IsPresent()) return;
         var visibility = holder!.GetComponent<UIGroup>()!;
-        var camera = MainCamera();
+        var camera = Camera;
         var anchor = element.Anchor.IsPresent() ? element.Anchor! : element.Node;
         bool shown = IsOn && element.IsActiveAndEnabled && camera != null;
         if (shown)
@@ -135,30 +135,6 @@ public sealed class OnScreenIndicators : IFrameSystem
             if (shown) holder.LocalPosition = new Vector3(new Vector2(p.X, p.Y) / EnsureCanvas().ScaleFor(screen), 0f);
         }
         visibility.Alpha = shown ? 1f : 0f;
-    }
-
-    private Camera? MainCamera()
-    {
-        if (Camera != null) return Camera;
-        foreach (var root in _engine!.Scene.Roots)
-        {
-            var found = FindMainCamera(root);
-            if (found != null) return _camera = found;
-        }
-        return null;
-    }
-
-    private static Camera? FindMainCamera(Node node)
-    {
-        var c = node.GetComponent<Camera>();
-        if (c != null && c.IsMain && c.IsActiveAndEnabled) return c;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindMainCamera(children[i]);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     private Canvas EnsureCanvas()
