@@ -12,7 +12,7 @@ namespace Crossblade.Platform.UI;
 /// cancels the click, as on a phone. A button that is not shown (inactive, faded out or on a hidden
 /// canvas) takes no presses.
 /// </summary>
-public sealed class UIButton : Component, IPointerHandler
+public sealed class UIButton : UIPressTarget
 {
     private Color _restColor = Color.White;
     private bool _held;
@@ -31,11 +31,9 @@ public sealed class UIButton : Component, IPointerHandler
     // How much a held button darkens.
     private const float HeldShade = 0.78f;
 
-    protected internal override void OnEnable() => Engine.Pointer.Register(this);
-
     protected internal override void OnDisable()
     {
-        Engine.Pointer.Unregister(this);
+        base.OnDisable();
         EndHold();
     }
 
@@ -47,16 +45,9 @@ public sealed class UIButton : Component, IPointerHandler
         OnClick?.Invoke();
     }
 
-    public int PointerOrder => UILayout.DrawOrder(Node);
+    public override bool HitTest(Vector2 screenPosition) => Interactable && base.HitTest(screenPosition);
 
-    public bool HitTest(Vector2 screenPosition)
-    {
-        if (!Interactable || !IsActiveAndEnabled || !UILayout.IsShown(Node)) return false;
-        var rect = Node.GetComponent<UIRect>();
-        return rect != null && rect.Contains(Engine.Screen, screenPosition);
-    }
-
-    public void OnPointerDown(PointerEventData data)
+    public override void OnPointerDown(PointerEventData data)
     {
         _held = true;
         if (TargetImage != null)
@@ -66,24 +57,11 @@ public sealed class UIButton : Component, IPointerHandler
         }
     }
 
-    public void OnBeginDrag(PointerEventData data)
-    {
-    }
-
-    public void OnDrag(PointerEventData data)
-    {
-    }
-
-    public void OnEndDrag(PointerEventData data)
-    {
-    }
-
-    public void OnPointerUp(PointerEventData data)
+    public override void OnPointerUp(PointerEventData data)
     {
         bool wasHeld = _held;
         EndHold();
-        var rect = Node.GetComponent<UIRect>();
-        if (wasHeld && IsActiveAndEnabled && rect != null && rect.Contains(Engine.Screen, data.Position)) Click();
+        if (wasHeld && IsActiveAndEnabled && Contains(data.Position)) Click();
     }
 
     private void EndHold()
