@@ -51,10 +51,7 @@ public static class HudTemplate
         for (int i = 0; i < hearts; i++)
         {
             float x = (i - (hearts - 1) / 2f) * HeartSpacing;
-            var heart = Image(heartsNode, "Heart" + i, At(0.5f, 0.5f, x, 0f, HeartSize, HeartSize), InterfacePictures.HeartLit);
-            var empty = Image(heart.Node, "Empty", UIRect.Stretched(), InterfacePictures.HeartDark, Color.Clear);
-            heart.Node.AddComponent(new HeartShade { heart = heart, emptyHeart = empty });
-            icons.Add(heart);
+            icons.Add(Heart(heartsNode, "Heart" + i, At(0.5f, 0.5f, x, 0f, HeartSize, HeartSize)));
         }
 
         var money = Element(root, "Money", At(1f, 1f, -24f, -44f, 200f, 56f, pivotX: 1f));

@@ -29,10 +29,7 @@ public static class StatusIndicatorTemplate
         for (int i = 0; i < HeartSlots; i++)
         {
             float x = (i - (HeartSlots - 1) / 2f) * 36f;
-            var heart = Image(panel, "Heart" + i, At(0.5f, 0f, x, 48f, 32f, 32f), InterfacePictures.HeartLit);
-            var empty = Image(heart.Node, "Empty", UIRect.Stretched(), InterfacePictures.HeartDark, Color.Clear);
-            heart.Node.AddComponent(new HeartShade { heart = heart, emptyHeart = empty });
-            hearts.Add(heart);
+            hearts.Add(Heart(panel, "Heart" + i, At(0.5f, 0f, x, 48f, 32f, 32f)));
         }
         var flag = Image(panel, "Flag", At(0f, 1f, 8f, -18f, 42f, 28f, pivotX: 0f), null);
         var name = Text(panel, "Name", At(0f, 1f, 58f, -18f, 196f, 30f, pivotX: 0f), "", 26f, Color.White, UITextAlignment.Left);

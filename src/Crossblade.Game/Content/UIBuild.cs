@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.UI;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
@@ -42,6 +43,15 @@ public static class UIBuild
             OutlineColor = outline ? Ink : Color.Clear,
             OutlineWidth = MathF.Max(1.5f, size * 0.06f),
         });
+    }
+
+    /// <summary>A lit heart, with the empty heart's picture laid over it to show as the heart goes dark.</summary>
+    public static UIImage Heart(Node parent, string name, UIRect rect)
+    {
+        var heart = Image(parent, name, rect, InterfacePictures.HeartLit);
+        var empty = Image(heart.Node, "Empty", UIRect.Stretched(), InterfacePictures.HeartDark, Color.Clear);
+        heart.Node.AddComponent(new HeartShade { heart = heart, emptyHeart = empty });
+        return heart;
     }
 
     /// <summary>A button with a picture behind a label (or an icon), calling <paramref name="onClick"/> when clicked.</summary>

@@ -13,6 +13,10 @@ public sealed class HeartShade : Component
     public UIImage? heart;
     public UIImage? emptyHeart;
 
+    /// <summary>A heart lost to a hit: its colour goes to black over <paramref name="seconds"/>.</summary>
+    public static void Darken(UIImage heart, float seconds) =>
+        heart.Engine.Tweens.Value(heart.Node, heart.Color, Color.Black, seconds, c => heart.Color = c);
+
     protected override void OnLateUpdate()
     {
         if (heart == null || emptyHeart == null) return;

@@ -98,8 +98,7 @@ public sealed class UIEnemyStatusHUD : Component
         }
         if (hp < enabledHeartIcons.Count)
         {
-            var heart = enabledHeartIcons[hp];
-            Engine.Tweens.Value(heart.Node, heart.Color, Color.Black, HeartDarkenTime, c => heart.Color = c);
+            HeartShade.Darken(enabledHeartIcons[hp], HeartDarkenTime);
         }
         if (hp <= 0) Hide();
     }

@@ -127,7 +127,7 @@ public sealed class UIPlayerHUD : Component
         if (i < 0 || i >= playerHeartIcons.Count) return;
         var heart = playerHeartIcons[i];
         Engine.Tweens.ScaleLocal(heart.Node, HeartPulseScale, HeartPulseTime).SetEase(Ease.OutBack).SetLoopPingPong(1);
-        Engine.Tweens.Value(heart.Node, heart.Color, Color.Black, HeartDarkenTime, c => heart.Color = c);
+        HeartShade.Darken(heart, HeartDarkenTime);
     }
 
     /// <summary>Lights every heart again.</summary>
