@@ -189,31 +189,30 @@ public static class LevelTemplate
         return node;
     }
 
+    // A trigger volume the player walks through, on its layer, between two posts at its sides.
+    private static Node Arch(Node parent, VolumeData v, string layer, float post, Color postColor)
+    {
+        var node = Child(parent, v.Name);
+        node.Layer = layer;
+        node.LocalPosition = v.Position;
+        node.LocalRotation = EulerDegrees(new Vector3(0, v.RotationY, 0));
+        node.AddComponent(new BoxCollider { Size = v.Size, Center = new Vector3(0, v.Size.Y / 2f, 0), IsTrigger = true });
+        float half = v.Size.X / 2f;
+        Piece(node, "PostLeft", new Vector3(-half, v.Size.Y / 2f, 0), new Vector3(post, v.Size.Y, post), postColor);
+        Piece(node, "PostRight", new Vector3(half, v.Size.Y / 2f, 0), new Vector3(post, v.Size.Y, post), postColor);
+        return node;
+    }
+
     private static void Gate(Node parent, VolumeData g)
     {
-        var node = Child(parent, g.Name);
-        node.Layer = GateLayer;
-        node.LocalPosition = g.Position;
-        node.LocalRotation = EulerDegrees(new Vector3(0, g.RotationY, 0));
-        node.AddComponent(new BoxCollider { Size = g.Size, Center = new Vector3(0, g.Size.Y / 2f, 0), IsTrigger = true });
-        float half = g.Size.X / 2f;
-        const float post = 0.3f;
-        Piece(node, "PostLeft", new Vector3(-half, g.Size.Y / 2f, 0), new Vector3(post, g.Size.Y, post), GatePost);
-        Piece(node, "PostRight", new Vector3(half, g.Size.Y / 2f, 0), new Vector3(post, g.Size.Y, post), GatePost);
+        var node = Arch(parent, g, GateLayer, 0.3f, GatePost);
         Piece(node, "Banner", new Vector3(0, g.Size.Y - 0.35f, 0), new Vector3(g.Size.X, 0.5f, 0.12f), GateBanner);
     }
 
     private static void Finish(Node parent, VolumeData f)
     {
-        var node = Child(parent, f.Name);
-        node.Layer = FinishLayer;
-        node.LocalPosition = f.Position;
-        node.LocalRotation = EulerDegrees(new Vector3(0, f.RotationY, 0));
-        node.AddComponent(new BoxCollider { Size = f.Size, Center = new Vector3(0, f.Size.Y / 2f, 0), IsTrigger = true });
-        float half = f.Size.X / 2f;
         const float post = 0.4f;
-        Piece(node, "PostLeft", new Vector3(-half, f.Size.Y / 2f, 0), new Vector3(post, f.Size.Y, post), FinishPost);
-        Piece(node, "PostRight", new Vector3(half, f.Size.Y / 2f, 0), new Vector3(post, f.Size.Y, post), FinishPost);
+        var node = Arch(parent, f, FinishLayer, post, FinishPost);
         var banner = Piece(node, "Banner", new Vector3(0, f.Size.Y - 0.45f, 0), new Vector3(f.Size.X + post, 0.9f, 0.15f), Color.White);
         banner.GetComponent<MeshRenderer>()!.Materials[0].Picture = Checker(16, 2);
         var line = Piece(node, "Line", new Vector3(0, 0.02f, 0), new Vector3(f.Size.X, 0.04f, 1.2f), Color.White);
