@@ -83,13 +83,10 @@ public sealed class UIPlayerHUD : Component
         if (currentLevelText != null) currentLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
         if (nextLevelText != null) nextLevelText.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (levelTitleText != null) levelTitleText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        if (moneyText != null) moneyText.Text = FormatMoney(PersistenceManager.GetMoney());
+        if (moneyText != null) moneyText.Text = NumberTexts.Grouped(PersistenceManager.GetMoney());
         prevGameState = GameController.GameState.NONE;
         UpdateUI();
     }
-
-    /// <summary>A whole amount with group separators and no decimals ("1,500").</summary>
-    public static string FormatMoney(int amount) => NumberTexts.Grouped(amount);
 
     /// <summary>Shows and hides the groups for the game state, once per change of state.</summary>
     public void UpdateUI()

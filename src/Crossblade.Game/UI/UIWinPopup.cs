@@ -25,8 +25,8 @@ public sealed class UIWinPopup : UIPopup
         if (moneyCounterText != null)
         {
             var text = moneyCounterText;
-            text.Text = UIPlayerHUD.FormatMoney(0);
-            Engine.Tweens.Value(text.Node, 0f, reward, CountTime, v => text.Text = UIPlayerHUD.FormatMoney((int)MathF.Floor(v))).SetEase(Ease.Linear);
+            text.Text = NumberTexts.Grouped(0);
+            Engine.Tweens.Value(text.Node, 0f, reward, CountTime, v => text.Text = NumberTexts.Grouped((int)MathF.Floor(v))).SetEase(Ease.Linear);
         }
         if (moneyIcon != null)
             Engine.Tweens.ScaleLocal(moneyIcon.Node, CoinPulseScale, CoinPulseTime).SetEase(Ease.InOutSine).SetLoopPingPong(4);
