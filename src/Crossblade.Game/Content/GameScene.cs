@@ -88,6 +88,8 @@ public static class GameScene
 
         scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClipSource = static () => GameSounds.Music, sfxGroup = SfxGroup });
         var hud = HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));
+        // An enemy's panel stays clear of the HUD at the top of the screen, even over a far enemy.
+        OnScreenIndicators.For(engine).TopInset = HudTemplate.Depth + StatusIndicatorTemplate.Reach;
         var tutorial = TutorialTemplate.Build(scene);
         var popupCanvas = scene.CreateNode("PopupCanvas");
         popupCanvas.AddComponent(new Canvas { SortOrder = PopupCanvasOrder });

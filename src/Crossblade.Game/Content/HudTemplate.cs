@@ -16,6 +16,10 @@ namespace Crossblade.Game.Content;
 public static class HudTemplate
 {
     private const float HeartSize = 50f;
+    private const float HeartsTop = 194f;
+
+    /// <summary>How far down from the top of the screen the HUD reaches in play, in canvas units.</summary>
+    public const float Depth = HeartsTop + HeartSize / 2f + 6f;
     private const float HeartSpacing = 58f;
     private const float BarWidth = 300f;
     private const float BarHeight = 24f;
@@ -46,7 +50,7 @@ public static class HudTemplate
         var next = LevelBadge(progress, "NextLevel", BarWidth / 2f + 36f, new Color(0.85f, 0.85f, 0.9f));
         var percent = Text(progress, "Percent", At(0.5f, 0.5f, 0f, -31f, 160f, 26f), "0%", 24f);
 
-        var heartsNode = Element(root, "Hearts", At(0.5f, 1f, 0f, -194f, hearts * HeartSpacing, HeartSize));
+        var heartsNode = Element(root, "Hearts", At(0.5f, 1f, 0f, -HeartsTop, hearts * HeartSpacing, HeartSize));
         var icons = new List<UIImage>(hearts);
         for (int i = 0; i < hearts; i++)
         {

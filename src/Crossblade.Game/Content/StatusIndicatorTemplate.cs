@@ -13,6 +13,12 @@ namespace Crossblade.Game.Content;
 public static class StatusIndicatorTemplate
 {
     public const string PanelName = "StatusHUD";
+
+    /// <summary>How far the panel reaches above its anchor point, in canvas units.</summary>
+    public const float Reach = PanelLift + PanelHeight;
+
+    private const float PanelLift = 6f;
+    private const float PanelHeight = 112f;
     private const int HeartSlots = 3;
 
     public static readonly Template Template = new("EnemyStatusIndicator", Build);
@@ -22,7 +28,7 @@ public static class StatusIndicatorTemplate
         var root = Element(null, "EnemyStatusIndicator", At(0f, 0f, 0f, 0f, 0f, 0f));
         root.AddComponent<UINavigationElementHPBar>();
         // The panel stands on the anchor point, centred over it.
-        var panel = Element(root, PanelName, At(0.5f, 0.5f, 0f, 6f, 260f, 112f, pivotY: 0f));
+        var panel = Element(root, PanelName, At(0.5f, 0.5f, 0f, PanelLift, 260f, PanelHeight, pivotY: 0f));
         var group = panel.AddComponent(new UIGroup { Alpha = 0f });
         var pointer = Image(panel, "Pointer", At(0.5f, 0f, 0f, 14f, 30f, 26f), InterfacePictures.Pointer, Gold);
         var hearts = new List<UIImage>(HeartSlots);

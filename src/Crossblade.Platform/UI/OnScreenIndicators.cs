@@ -30,6 +30,13 @@ public sealed class OnScreenIndicators : IFrameSystem
     /// <summary>The canvas that holds the indicators is shown.</summary>
     public bool IsCanvasVisible => _canvasVisible;
 
+    /// <summary>
+    /// A band at the top of the screen, in canvas units, that indicators stay below: the indicator
+    /// of an anchor seen higher up (a far enemy near the horizon) waits at the band's lower edge,
+    /// level with nothing but still over its anchor across, so it never covers what is shown there.
+    /// </summary>
+    public float TopInset { get; set; }
+
     /// <summary>The registered elements, in the order they registered.</summary>
     public IReadOnlyList<OnScreenIndicatorElement> Elements => _elements;
 
@@ -132,7 +139,12 @@ public sealed class OnScreenIndicators : IFrameSystem
             // Behind the camera, or nearer than its near plane: nothing to draw.
             shown = p.Z > camera!.NearClip;
             // The holder is anchored at the screen's lower-left corner: its position is the anchor's point in canvas units.
-            if (shown) holder.LocalPosition = new Vector3(new Vector2(p.X, p.Y) / EnsureCanvas().ScaleFor(screen), 0f);
+            if (shown)
+            {
+                float scale = EnsureCanvas().ScaleFor(screen);
+                float x = p.X / scale, y = MathF.Min(p.Y / scale, screen.Height / scale - TopInset);
+                holder.LocalPosition = new Vector3(x, y, 0f);
+            }
         }
         visibility.Alpha = shown ? 1f : 0f;
     }

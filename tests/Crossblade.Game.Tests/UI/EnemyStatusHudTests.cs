@@ -133,6 +133,9 @@ public class EnemyStatusHudTests
         var expected = CameraProjection.WorldToScreenPoint(camera, game.Engine.Screen, unit.hudPoint!.Position);
         var at = UILayout.Resolve(holder, game.Engine.Screen).Min;
         Assert.Equal(expected.X, at.X, 1);
-        Assert.Equal(expected.Y, at.Y, 1);
+        // Over its head, or, for an enemy still far off, at the lower edge of the band the HUD keeps.
+        var indicators = OnScreenIndicators.For(game.Engine);
+        Assert.True(indicators.TopInset >= HudTemplate.Depth + StatusIndicatorTemplate.Reach);
+        Assert.Equal(MathF.Min(expected.Y, game.Engine.Screen.Height - indicators.TopInset), at.Y, 1);
     }
 }

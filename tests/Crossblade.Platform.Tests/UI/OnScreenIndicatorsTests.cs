@@ -140,6 +140,23 @@ public class OnScreenIndicatorsTests
         Assert.Equal(2, _builds);
     }
 
+    [Fact]
+    public void An_indicator_seen_in_the_top_band_waits_at_its_lower_edge_still_over_its_anchor_across()
+    {
+        _indicators.TopInset = 200f;
+        var high = Enemy(new Vector3(2f, 4f, 10f), name: "High");
+        var low = Enemy(new Vector3(0f, 0f, 10f), name: "Low");
+        _indicators.SwitchOn();
+        _rig.Step();
+
+        var expected = ExpectedScreenPoint(new Vector3(2f, 4f, 10f));
+        float bandEdge = 720f / CanvasScale - 200f;
+        Assert.True(expected.Y / CanvasScale > bandEdge, "the high anchor should be seen inside the band");
+        Assert.Equal(expected.X / CanvasScale, high.Indicator!.LocalPosition.X, 2);
+        Assert.Equal(bandEdge, high.Indicator.LocalPosition.Y, 2);
+        AssertOver(low, new Vector2(640, 360)); // below the band: exactly over its anchor
+    }
+
     public static TheoryData<string> WaysToDrawNothing => new()
     {
         "behind the camera", "nearer than the near plane", "element node inactive", "element disabled", "system off",
