@@ -45,7 +45,7 @@ public static class Launcher
         try
         {
             session = replayer != null
-                ? replayer.CreateSession(options.DataDirectory, log, prefs, recorder)
+                ? replayer.CreateSession(options.DataDirectory, log, prefs, recorder, hashState: options.Summary)
                 : new GameSession(new GameSessionOptions
                 {
                     DataDirectory = options.DataDirectory,
@@ -54,6 +54,7 @@ public static class Launcher
                     Preferences = prefs,
                     Log = log,
                     Recorder = recorder,
+                    HashState = options.Summary,
                 });
         }
         catch (DataException e)

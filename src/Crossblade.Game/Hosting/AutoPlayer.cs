@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Platform.Input;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Game.Hosting;
 
@@ -62,7 +63,7 @@ public sealed class AutoPlayer
         NextLevelPress,
     }
 
-    private readonly Random _random;
+    private readonly FixedSequenceRandom _random;
     private Plan _plan = Plan.Watch;
     private double _planStart;
     private double _planEnd;
@@ -72,7 +73,7 @@ public sealed class AutoPlayer
 
     public AutoPlayer(int seed)
     {
-        _random = new Random(unchecked(seed * SeedMix) ^ SeedMix);
+        _random = new FixedSequenceRandom((ulong)(uint)(unchecked(seed * SeedMix) ^ SeedMix));
     }
 
     /// <summary>A player for a session, seeded from the session's seed.</summary>

@@ -35,6 +35,7 @@ public sealed class GameSession : IDisposable
         if (options.Level.HasValue) Engine.Preferences.SetInt("Level", options.Level.Value);
         // The recording starts from what the game will see: the level option applied, nothing built yet.
         Recorder = options.Recorder;
+        StateHash = options.HashState ? new GameStateHash() : null;
         Recorder?.Begin(options.Seed, Engine.Preferences, Engine.Screen);
         Unit.OnUnitDead += CountDeath;
         Engine.SceneUnloaded += OnSceneUnloaded;
@@ -60,11 +61,15 @@ public sealed class GameSession : IDisposable
     /// <summary>Records every frame of this session, when one was given in the options.</summary>
     public RunRecorder? Recorder { get; }
 
+    /// <summary>The fingerprint of every frame so far, when the options asked for one.</summary>
+    public GameStateHash? StateHash { get; }
+
     public void Step(float frameTime)
     {
         Engine.Step(frameTime);
         Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen);
         Frames++;
+        StateHash?.Fold(Engine, Frames);
         var controller = Controller;
         if (controller != null && Outcome == RunOutcome.Running)
         {
@@ -111,6 +116,7 @@ public sealed class GameSession : IDisposable
             w.WriteNumber("enemiesKilled", EnemiesKilled);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("seed", Engine.Random.Seed);
+            if (StateHash != null) w.WriteString("stateHash", StateHash.ToString());
             if (meanFrameMs.HasValue) w.WriteNumber("meanFrameMs", Math.Round(meanFrameMs.Value, 4));
             if (maxFrameMs.HasValue) w.WriteNumber("maxFrameMs", Math.Round(maxFrameMs.Value, 4));
             w.WriteEndObject();

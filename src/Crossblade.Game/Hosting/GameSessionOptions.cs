@@ -21,6 +21,9 @@ public sealed class GameSessionOptions
 
     public ScreenInfo? Screen { get; init; }
 
+    /// <summary>Keep a <see cref="GameStateHash"/> of every frame (the summary prints it).</summary>
+    public bool HashState { get; init; }
+
     /// <summary>When set, records the run: its start state now, then every frame as it is stepped.</summary>
     public RunRecorder? Recorder { get; init; }
 }

@@ -14,8 +14,11 @@ public sealed class RunRecording
     /// <summary>The tag at the top of every recording file.</summary>
     public const string FormatTag = "crossblade-replay";
 
-    /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The version of the file layout this build reads and writes. Version 1 files came from a game
+    /// whose physics could part from run to run; their input is readable but would not replay the run.
+    /// </summary>
+    public const int FormatVersion = 2;
 
     /// <summary>The stored preferences that a run starts from and a recording keeps.</summary>
     public static IReadOnlyList<string> PreferenceKeys { get; } = new[]

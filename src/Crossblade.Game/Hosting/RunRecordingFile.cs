@@ -9,7 +9,7 @@ namespace Crossblade.Game.Hosting;
 /// <summary>
 /// Reads and writes recordings as compact JSON:
 /// <code>
-/// {"format":"crossblade-replay","version":1,"seed":1,"preferences":{"Level":2,"Money":40},
+/// {"format":"crossblade-replay","version":2,"seed":1,"preferences":{"Level":2,"Money":40},
 ///  "screen":[576,1024,96],"frames":[0.016666668,[0.016666668,[["d",288,358]]],...]}
 /// </code>
 /// A frame without pointer events is its time step alone; one with events is
@@ -270,7 +270,9 @@ public static class RunRecordingFile
         if (version != RunRecording.FormatVersion)
             throw new ReplayFormatException(version > RunRecording.FormatVersion
                 ? $"The recording is version {version}, newer than this game reads (version {RunRecording.FormatVersion}); a newer game made it."
-                : $"The recording has an unknown version {version}; this game reads version {RunRecording.FormatVersion}.");
+                : version >= 1
+                    ? $"The recording is version {version}, made by an earlier game whose physics did not play out the same in every run, so it would not replay to its own end; this game reads version {RunRecording.FormatVersion}."
+                    : $"The recording has an unknown version {version}; this game reads version {RunRecording.FormatVersion}.");
         // Syntax errors after a good tag and version are reported where they are, by the full read.
     }
 

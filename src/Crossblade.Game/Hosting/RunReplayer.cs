@@ -28,7 +28,7 @@ public sealed class RunReplayer
     /// run uses a store in memory; with one, the recorded start preferences are written into it first
     /// (a preference the recording did not have is set to 0, which reads the same as absent).
     /// </summary>
-    public GameSessionOptions SessionOptions(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null)
+    public GameSessionOptions SessionOptions(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false)
     {
         var store = preferences ?? new MemoryPreferenceStore();
         foreach (var key in RunRecording.PreferenceKeys)
@@ -44,14 +44,15 @@ public sealed class RunReplayer
             Log = log,
             Screen = Recording.StartScreen.ToScreenInfo(),
             Recorder = recorder,
+            HashState = hashState,
         };
     }
 
     /// <summary>A new session set up to play this recording from its first frame.</summary>
-    public GameSession CreateSession(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null)
+    public GameSession CreateSession(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false)
     {
         NextFrame = 0;
-        return new GameSession(SessionOptions(dataDirectory, log, preferences, recorder));
+        return new GameSession(SessionOptions(dataDirectory, log, preferences, recorder, hashState));
     }
 
     /// <summary>

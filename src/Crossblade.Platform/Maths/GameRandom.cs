@@ -2,18 +2,19 @@ namespace Crossblade.Platform.Maths;
 
 /// <summary>
 /// The one seeded random source of a run. Integers are drawn from the half-open range [a, b),
-/// floats from the closed range [a, b]. The same seed gives the same draws on every machine.
+/// floats from the closed range [a, b]. The same seed gives the same draws on every machine and
+/// every runtime version (the generator is our own), so a recording replays after an upgrade too.
 /// </summary>
 public sealed class GameRandom
 {
     // 2^24 steps: every float in [0, 1] that the draw can give is exactly representable.
     private const int FloatSteps = 1 << 24;
-    private Random _random;
+    private FixedSequenceRandom _random;
 
     public GameRandom(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = new FixedSequenceRandom(SeedBits(seed));
     }
 
     public int Seed { get; private set; }
@@ -21,7 +22,7 @@ public sealed class GameRandom
     public void Reseed(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = new FixedSequenceRandom(SeedBits(seed));
     }
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
@@ -35,6 +36,8 @@ public sealed class GameRandom
         float value = min + (max - min) * t;
         return Math.Clamp(value, min, max);
     }
+
+    private static ulong SeedBits(int seed) => (ulong)(uint)seed;
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Begin> _begins = new();
+    private readonly List<long> _exits = new();
     private readonly List<PendingReport> _pending = new();
     private readonly List<Component> _handlers = new();
     private HashSet<long> _touching = new();
@@ -51,7 +52,6 @@ public sealed partial class PhysicsWorld
             Touch(a, b);
         }
 
-        var tree = _world.DynamicTree;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var source = _colliders[i];
@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
             var sourceBody = source.Body!.Body;
             var sourceShape = source.Shape!;
             sourceShape.CalculateBoundingBox(sourceBody.Orientation, sourceBody.Position, out var box);
-            _candidates.Clear();
-            tree.Query(_candidates, box);
+            QueryCandidates(box);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 if (_candidates[j] is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) continue;
@@ -89,9 +88,15 @@ public sealed partial class PhysicsWorld
             Queue(ReportKind.ContactBegin, b, a, point, normal);
         }
 
+        // Exits in the order of their pair keys: the set's own order follows the order in which
+        // Jitter kept its contacts, which is not the same from process to process.
+        _exits.Clear();
         foreach (long key in _touchingBefore)
+            if (!_touching.Contains(key)) _exits.Add(key);
+        _exits.Sort();
+        for (int i = 0; i < _exits.Count; i++)
         {
-            if (_touching.Contains(key)) continue;
+            long key = _exits[i];
             if (!_byPairId.TryGetValue((int)(key >> 32), out var a) || !_byPairId.TryGetValue((int)(key & 0xFFFFFFFF), out var b)) continue;
             if (!a.IsTrigger && !b.IsTrigger) continue;
             Queue(ReportKind.TriggerExit, a, b, Vector3.Zero, Vector3.Zero);

@@ -55,8 +55,7 @@ public sealed partial class PhysicsWorld
         var sphere = SupportPrimitives.CreateSphere(radius);
         var position = centre.ToJitter();
         var box = new JBoundingBox((centre - new Vector3(radius)).ToJitter(), (centre + new Vector3(radius)).ToJitter());
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        QueryCandidates(box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) continue;
@@ -111,8 +110,7 @@ public sealed partial class PhysicsWorld
             bool last = iteration == MaxDepenetrationIterations;
             var reach = new Vector3(radius, radius + halfLength, radius);
             var box = new JBoundingBox((centre - reach).ToJitter(), (centre + reach).ToJitter());
-            _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, box);
+            QueryCandidates(box);
             bool touched = false;
             for (int i = 0; i < _candidates.Count; i++)
             {
@@ -132,6 +130,23 @@ public sealed partial class PhysicsWorld
         }
         return true;
     }
+
+    /// <summary>
+    /// Fills the candidate list with the tree's proxies that overlap <paramref name="box"/>, in the
+    /// order of their shape ids. The tree's own order follows its shape, which Jitter rebuilds as
+    /// bodies fall asleep and wake in an order that is not the same from process to process; a
+    /// push-out that meets two walls in another order ends a little elsewhere.
+    /// </summary>
+    private void QueryCandidates(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        if (_candidates.Count > 1) _candidates.Sort(s_byShapeId);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> s_byShapeId = static (a, b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
+
+    private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape ? shape.ShapeId : ulong.MaxValue;
 
     private static bool Blocks(Collider other, CharacterMover mover)
     {

@@ -143,11 +143,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _dirty = true;
     }
 
-    private World NewWorld() => new()
+    private World NewWorld()
     {
-        Gravity = _gravity.ToJitter(),
-        BroadPhaseFilter = _pairFilter,
-    };
+        var world = new World
+        {
+            Gravity = _gravity.ToJitter(),
+            BroadPhaseFilter = _pairFilter,
+            // Jitter keeps its candidate pairs in a hash set seeded afresh by every process, so
+            // the regular solver meets the contacts in another order each run; this one sorts them.
+            SolveMode = SolveMode.Deterministic,
+        };
+        RepeatableBroadPhase.Apply(world);
+        return world;
+    }
+
+    /// <summary>Whether the Jitter world's broad phase draws from a fixed sequence (tests only).</summary>
+    internal bool HasRepeatableBroadPhase => RepeatableBroadPhase.IsApplied(_world);
 
     // ---------------------------------------------------------------- membership
 

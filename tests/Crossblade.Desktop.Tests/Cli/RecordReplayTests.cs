@@ -44,7 +44,7 @@ public class RecordReplayTests : IDisposable
     {
         { "notes.json", "just some notes", "is not a recording that can be replayed: The file is not valid JSON" },
         { "prefs.json", "{ \"Money\": 40 }", "is not a recording that can be replayed: The file is not a recording" },
-        { "cut.json", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1,\"frames\":[0.016,[0.016,[[\"d\",1", "ends in frame 1" },
+        { "cut.json", "{\"format\":\"crossblade-replay\",\"version\":2,\"seed\":1,\"frames\":[0.016,[0.016,[[\"d\",1", "ends in frame 1" },
         { "later.json", "{\"format\":\"crossblade-replay\",\"version\":9,\"seed\":1,\"frames\":[]}", "version 9, newer than this game reads" },
         { "missing.json", null, "there is no recording at" },
     };

@@ -10,8 +10,18 @@ public static class ProgramRunner
     /// <summary>The program beside the tests (the test project references it, so it is built first).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "crossblade.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120) =>
+        RunAsync(args, environment, timeoutSeconds).GetAwaiter().GetResult();
+
+    public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
+
+    /// <summary>
+    /// Starts the program and completes when it has exited. The timeout only guards against a
+    /// program that never ends: it is killed and the run fails.
+    /// </summary>
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
     {
+        var list = args.ToList();
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -19,7 +29,7 @@ public static class ProgramRunner
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ProgramPath);
-        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var a in list) info.ArgumentList.Add(a);
         // Keep the tests' logs out of the user's own folders.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
         if (environment != null)
@@ -27,13 +37,16 @@ public static class ProgramRunner
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        try
+        {
+            await process.WaitForExitAsync(guard.Token);
+        }
+        catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"crossblade {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+            throw new TimeoutException($"crossblade {string.Join(' ', list)} did not finish in {timeoutSeconds} s.");
         }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return new Result(process.ExitCode, await stdout, await stderr);
     }
-
-    public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
 }

@@ -9,7 +9,7 @@ namespace Crossblade.Game.Tests.Hosting;
 /// <summary>The recording file: an exact round trip, a compact layout, and a clear word on every kind of bad file.</summary>
 public class RunRecordingFileTests : IDisposable
 {
-    private const string Head = "\"format\":\"crossblade-replay\",\"version\":1,\"seed\":4";
+    private const string Head = "\"format\":\"crossblade-replay\",\"version\":2,\"seed\":4";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-replay-" + Guid.NewGuid().ToString("N"));
 
@@ -86,13 +86,14 @@ public class RunRecordingFileTests : IDisposable
         { "not JSON", "this is not a recording", "not valid JSON: line 1", null },
         { "a list", "[0.016, 0.016]", "does not hold a JSON object", null },
         { "another program's JSON", "{\"Money\":5,\"Level\":2}", "not a recording: it does not start with \"format\": \"crossblade-replay\"", null },
-        { "wrong format tag", "{\"format\":\"other-replay\",\"version\":1,\"seed\":1,\"frames\":[]}", "its format is \"other-replay\"", null },
+        { "wrong format tag", "{\"format\":\"other-replay\",\"version\":2,\"seed\":1,\"frames\":[]}", "its format is \"other-replay\"", null },
         { "no version", "{\"format\":\"crossblade-replay\",\"seed\":1,\"frames\":[]}", "does not say its \"version\"", null },
         { "version as text", "{\"format\":\"crossblade-replay\",\"version\":\"1\",\"seed\":1,\"frames\":[]}", "\"version\" must be a whole number", null },
-        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":2,\"seed\":1,\"frames\":[]}", "version 2, newer than this game reads", null },
+        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":3,\"seed\":1,\"frames\":[]}", "version 3, newer than this game reads", null },
+        { "version from before repeatable physics", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1,\"frames\":[]}", "version 1, made by an earlier game", null },
         { "unknown version", "{\"format\":\"crossblade-replay\",\"version\":0,\"seed\":1,\"frames\":[]}", "unknown version 0", null },
-        { "no seed", "{\"format\":\"crossblade-replay\",\"version\":1,\"frames\":[]}", "does not say its \"seed\"", null },
-        { "fractional seed", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1.5,\"frames\":[]}", "\"seed\" must be a whole number", null },
+        { "no seed", "{\"format\":\"crossblade-replay\",\"version\":2,\"frames\":[]}", "does not say its \"seed\"", null },
+        { "fractional seed", "{\"format\":\"crossblade-replay\",\"version\":2,\"seed\":1.5,\"frames\":[]}", "\"seed\" must be a whole number", null },
         { "no frames", "{" + Head + "}", "has no \"frames\"", null },
         { "unknown field", "{" + Head + ",\"script\":\"rm -rf /\",\"frames\":[]}", "unknown field \"script\"", null },
         { "field twice", "{" + Head + ",\"seed\":5,\"frames\":[]}", "\"seed\" twice", null },
