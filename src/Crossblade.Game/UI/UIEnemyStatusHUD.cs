@@ -36,8 +36,13 @@ public sealed class UIEnemyStatusHUD : Component
 
     private Action<float>? _setAlpha;
     private int _pointerPulse = -1;
+    private Vector3 _pointerRestScale = Vector3.One;
 
-    protected override void OnCreate() => _setAlpha = a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
+    protected override void OnCreate()
+    {
+        _setAlpha = a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
+        if (pointerIcon != null) _pointerRestScale = pointerIcon.Node.LocalScale;
+    }
 
     /// <summary>Shows a new life: its name, flag and hearts, all lit, with the panel hidden at once.</summary>
     public void Init(int _hpMax, GameController.NPC _npc)
@@ -73,8 +78,11 @@ public sealed class UIEnemyStatusHUD : Component
         Fade(1f);
         if (pointerIcon != null)
         {
-            // One pulse at a time: a new one replaces the last, so the rhythm stays even.
+            // One pulse at a time: a new one replaces the last, so the rhythm stays even. It swells
+            // from the rest size, not from wherever the last one left off: started from near its
+            // peak it would only quiver there and never come back down.
             Engine.Tweens.Cancel(_pointerPulse);
+            pointerIcon.Node.LocalScale = _pointerRestScale;
             _pointerPulse = Engine.Tweens.ScaleLocal(pointerIcon.Node, PointerPulseScale, PulseTime).SetEase(Ease.InBounce).SetLoopPingPong().Id;
         }
     }

@@ -75,6 +75,31 @@ public class EnemyStatusHudTests
     }
 
     [Fact]
+    public void Shown_again_near_the_peak_of_its_pulse_the_pointer_still_pulses_from_its_rest_size()
+    {
+        var (game, panel) = Panel(2);
+        using var _ = game;
+        var pointer = panel.pointerIcon!.Node;
+        var rest = pointer.LocalScale;
+        panel.Show();
+        // Just past the peak of the first swell (each leg takes half a second).
+        game.StepSeconds(0.55f);
+        Assert.True(pointer.LocalScale.X > 1.2f, $"the pulse should be near its peak, was {pointer.LocalScale.X}");
+        panel.Hide();
+        panel.Show();
+
+        float smallest = float.MaxValue, largest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            smallest = MathF.Min(smallest, pointer.LocalScale.X);
+            largest = MathF.Max(largest, pointer.LocalScale.X);
+        }
+        Assert.Equal(rest.X, smallest, 2);
+        Assert.Equal(1.3f, largest, 2);
+    }
+
+    [Fact]
     public void A_new_life_relights_the_used_hearts_and_hides_the_panel_at_once()
     {
         var (game, panel) = Panel(3);
