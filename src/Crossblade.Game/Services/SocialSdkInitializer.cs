@@ -45,9 +45,16 @@ public sealed class SocialSdkInitializer : Component
 
     /// <summary>
     /// Called by the social service when it covers (false) or shows (true) the game; the desktop
-    /// window calls it on minimise and restore. Hiding freezes everything that runs on game time.
+    /// window calls it on minimise and restore. Hiding freezes everything that runs on game time
+    /// (and quiets the sound) until the game is shown again; showing it lifts only this hold, so
+    /// the game stays still while, say, the settings are open.
     /// </summary>
-    public void OnGameShownChanged(bool isGameShown) => RunningEngine.Clock.TimeScale = isGameShown ? 1f : 0f;
+    public void OnGameShownChanged(bool isGameShown)
+    {
+        var holds = RunningEngine.Clock.Holds;
+        if (isGameShown) holds.Release(GameTimeHolds.GameHidden);
+        else holds.Place(GameTimeHolds.GameHidden);
+    }
 
     private static Engine RunningEngine =>
         Engine.Current ?? throw new InvalidOperationException("The social service reports to a running engine; none has been made.");

@@ -27,9 +27,9 @@ public sealed class UISettings : UIPopup
 
     public override void Init()
     {
-        if (!_holdsGameStill && GameController.GetGameState() == GameController.GameState.PLAY && Clock.TimeScale > 0f)
+        if (!_holdsGameStill && GameController.GetGameState() == GameController.GameState.PLAY)
         {
-            Clock.TimeScale = 0f;
+            Clock.Holds.Place(GameTimeHolds.Settings);
             _holdsGameStill = true;
         }
         Show(sfxIcon, PersistenceManager.GetSFX(), sfxOnSprite, sfxOffSprite);
@@ -68,12 +68,13 @@ public sealed class UISettings : UIPopup
 
     public override void Close() => UIPopupManager.ClosePopup(this);
 
-    // Closed, or gone with the scene: the game moves again.
+    // Closed, or gone with the scene: the settings no longer hold the game (another hold, such as
+    // a hidden window, may still keep it still).
     protected override void OnDestroy()
     {
         if (!_holdsGameStill) return;
         _holdsGameStill = false;
-        Clock.TimeScale = 1f;
+        Clock.Holds.Release(GameTimeHolds.Settings);
     }
 
     private static void Show(UIImage? icon, bool on, Picture? onSprite, Picture? offSprite)

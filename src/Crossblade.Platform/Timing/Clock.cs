@@ -21,17 +21,23 @@ public sealed class Clock
     /// <summary>Number of frames begun since the engine started; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Global time scale; 0 freezes everything that runs on game time.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// The reasons time is held still or slowed. They are the only way to change the time scale, so
+    /// that no reason can overwrite another.
+    /// </summary>
+    public TimeHolds Holds { get; } = new();
+
+    /// <summary>The time scale of the current holds: 0 freezes everything that runs on game time, 1 when nothing holds it.</summary>
+    public float TimeScale => Holds.Scale;
 
     internal void Advance(float realDeltaTime)
     {
         if (!(realDeltaTime >= 0f) || float.IsInfinity(realDeltaTime)) realDeltaTime = 0f;
-        float scale = TimeScale < 0f || float.IsNaN(TimeScale) ? 0f : TimeScale;
         UnscaledDeltaTime = realDeltaTime;
-        DeltaTime = realDeltaTime * scale;
+        DeltaTime = realDeltaTime * Holds.Scale;
         Time += DeltaTime;
         RealTime += realDeltaTime;
         FrameCount++;
+        Holds.CountDown(realDeltaTime);
     }
 }

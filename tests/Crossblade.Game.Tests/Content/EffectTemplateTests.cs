@@ -71,7 +71,7 @@ public class EffectTemplateTests
     public void Spawning_an_effect_through_the_pools_plays_it_and_it_goes_back_by_itself_to_be_used_again(string effect, float timeScale)
     {
         var template = Named(effect);
-        _engine.Clock.TimeScale = timeScale;
+        _engine.Clock.Holds.Place("test", timeScale);
         var at = new Vector3(1f, 1.2f, 3f);
         var instance = ObjectPoolManager.Spawn(template, at, Quaternion.Identity)!;
         var burst = instance.GetComponent<ParticleBurst>()!;

@@ -262,7 +262,7 @@ public class ObjectPoolManagerTests
     public void A_delayed_return_waits_game_time()
     {
         var a = ObjectPoolManager.Spawn(_effect)!;
-        _engine.Clock.TimeScale = 0.5f;
+        _engine.Clock.Holds.Place("test", 0.5f);
         ObjectPoolManager.Unspawn(a, 2f);
 
         Run(239); // 2 s of game time is 4 s of real time at half speed
@@ -296,7 +296,7 @@ public class ObjectPoolManagerTests
     public void A_lifecycle_helper_returns_its_instance_after_real_time_whatever_the_time_scale(float timeScale)
     {
         var timed = ProbeTemplate("Timed", returnAfter: 2f);
-        _engine.Clock.TimeScale = timeScale;
+        _engine.Clock.Holds.Place("test", timeScale);
         var a = ObjectPoolManager.Spawn(timed)!;
 
         Run(119);

@@ -223,6 +223,40 @@ public class PopupTests
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
     }
 
+    public static TheoryData<string, string> HoldOrders => new()
+    {
+        // what happens in order, and after each step whether the game stands still (S) or moves (M)
+        { "settings hide show close", "S S S M" },
+        { "hide settings close show", "S S S M" },
+        { "settings close hide show", "S M S M" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoldOrders))]
+    public void The_settings_and_a_hidden_window_each_hold_the_game_until_both_have_let_go(string steps, string expected)
+    {
+        using var game = Game();
+        game.Tap();
+        game.Step(2);
+        Assert.Equal(State.PLAY, game.Controller.gameState);
+        var seen = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "settings": game.Controller.OpenSettingsPopup(); break;
+                case "close": UIPopupManager.FindOpen<UISettings>()!.Close(); break;
+                case "hide": SocialSdkInitializer.instance!.OnGameShownChanged(false); break;
+                case "show": SocialSdkInitializer.instance!.OnGameShownChanged(true); break;
+            }
+            game.Step(); // a closed popup is gone at the end of its frame
+            double before = game.Engine.Clock.Time;
+            game.Step(10);
+            seen.Add(game.Engine.Clock.Time > before ? "M" : "S");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Fact]
     public void Escape_opens_the_settings_and_closes_them_again()
     {

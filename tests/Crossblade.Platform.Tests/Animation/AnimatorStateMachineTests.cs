@@ -160,7 +160,7 @@ public class AnimatorStateMachineTests
         var unscaled = new AnimationRig(AnimatorUpdateMode.UnscaledTime);
         foreach (var rig in new[] { normal, unscaled })
         {
-            rig.Engine.Clock.TimeScale = 0f;
+            rig.Engine.Clock.Holds.Place("test", 0f);
             rig.Animator.Play("Dead");
             rig.Run(0.25f);
         }

@@ -21,7 +21,7 @@ public class AudioSystemTests
     public void A_one_shot_plays_for_its_length_in_real_time_whatever_the_time_scale()
     {
         var (engine, source) = Source();
-        engine.Clock.TimeScale = 0f;
+        engine.Clock.Holds.Place("test", 0f);
         source.PlayOneShot(Tone(0.5f));
         Assert.True(source.IsPlaying);
         for (int i = 0; i < 29; i++) engine.Step(Dt);

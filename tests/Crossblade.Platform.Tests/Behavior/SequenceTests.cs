@@ -26,7 +26,7 @@ public class SequenceTests
     public void A_timed_wait_resumes_on_the_frame_its_time_is_reached(string label, float scale, bool real, double seconds, long expectedFrame)
     {
         var engine = TestEngine.Create();
-        engine.Clock.TimeScale = scale;
+        engine.Clock.Holds.Place("test", scale);
         var host = engine.Host();
         long resumedOn = -1;
         var wait = real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);

@@ -283,7 +283,7 @@ public class TweenTests
     [MemberData(nameof(TimeScaleCases))]
     public void The_time_scale_applies_unless_the_tween_ignores_it(string label, bool ignore, float expectedFrames)
     {
-        _engine.Clock.TimeScale = 0.5f;
+        _engine.Clock.Holds.Place("test", 0.5f);
         var node = NewNode();
         bool done = false;
         Tweens.Value(node, 0f, 1f, 0.5f).SetIgnoreTimeScale(ignore).SetOnComplete(() => done = true);
@@ -294,7 +294,7 @@ public class TweenTests
     [Fact]
     public void A_frozen_clock_holds_scaled_tweens_and_delays_but_not_unscaled_ones()
     {
-        _engine.Clock.TimeScale = 0f;
+        _engine.Clock.Holds.Place("test", 0f);
         var node = NewNode();
         bool scaled = false, unscaledCall = false;
         Tweens.Value(node, 0f, 1f, 0.1f).SetOnComplete(() => scaled = true);

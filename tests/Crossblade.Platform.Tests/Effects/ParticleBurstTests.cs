@@ -278,13 +278,13 @@ public class ParticleBurstTests
         rig.Step(6);
         var held = rig.Particles().Select(p => p.Position).ToArray();
         float age = rig.Burst.Age;
-        rig.Engine.Clock.TimeScale = 0f;
+        rig.Engine.Clock.Holds.Place("test", 0f);
         rig.Step(120);
         Assert.Equal(age, rig.Burst.Age);
         Assert.Equal(held, rig.Particles().Select(p => p.Position).ToArray());
         Assert.Equal(5, rig.Burst.LiveCount);
 
-        rig.Engine.Clock.TimeScale = 0.5f;
+        rig.Engine.Clock.Holds.Place("test", 0.5f);
         rig.Step(12);
         Close(age + 6 * Frame, rig.Burst.Age);
     }

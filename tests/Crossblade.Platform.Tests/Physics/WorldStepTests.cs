@@ -16,7 +16,7 @@ public class WorldStepTests
     public void EachFrameRunsTheFixedStepsItsGameTimeHolds(float frameTime, float timeScale, int steps)
     {
         var engine = PhysicsScene.Create();
-        engine.Clock.TimeScale = timeScale;
+        engine.Clock.Holds.Place("test", timeScale);
 
         engine.Step(frameTime);
 

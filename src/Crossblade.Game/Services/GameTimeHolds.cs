@@ -1,0 +1,34 @@
+using Crossblade.Platform.Timing;
+
+namespace Crossblade.Game.Services;
+
+/// <summary>
+/// The names under which the game holds its time (see <see cref="TimeHolds"/>): each reason is its
+/// own hold, so that one ending never sets time going behind another that still stands.
+/// </summary>
+public static class GameTimeHolds
+{
+    /// <summary>The settings popup, opened during play.</summary>
+    public const string Settings = "settings";
+
+    /// <summary>The game is not shown: the window is minimised, or the social service covers it.</summary>
+    public const string GameHidden = "game-hidden";
+
+    /// <summary>The window has lost the keyboard focus it had.</summary>
+    public const string WindowUnfocused = "window-unfocused";
+
+    /// <summary>
+    /// The holds that come from outside the game rather than from its own play. A recording keeps
+    /// them frame by frame, since nothing in the replayed game would place them again; while any of
+    /// them stands the game's sound is quiet too.
+    /// </summary>
+    public static IReadOnlyList<string> Outside { get; } = new[] { GameHidden, WindowUnfocused };
+
+    /// <summary>Whether any hold from outside the game stands.</summary>
+    public static bool IsAway(TimeHolds holds)
+    {
+        for (int i = 0; i < Outside.Count; i++)
+            if (holds.IsHeld(Outside[i])) return true;
+        return false;
+    }
+}
