@@ -25,7 +25,11 @@ public static class WindowRunner
         host.PointerInputEnabled = !input.IgnoresWindowPointer;
         using var audio = RaylibAudioOutput.TryOpen(session.Engine.Log);
         AudioSystem.For(session.Engine).Output = audio;
-        host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);
+        // A replay places the holds it recorded; the window it is watched in must not add its own.
+        if (input.Replayer == null) host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);
+        // The built-in player plays on while the window is in the background (a virtual screen may
+        // give it no focus at all); a person's game waits for them.
+        if (!input.IgnoresWindowPointer) host.FocusChanged += session.OnWindowFocusChanged;
         host.BackRequested += () => GameController.instance?.OnBackPressed();
         var timer = new FrameTimer();
         double lingered = 0;

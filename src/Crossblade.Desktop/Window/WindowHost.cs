@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private bool _drawnSinceBeginFrame;
     private bool _hasFrame;
     private bool _minimised;
+    private readonly FocusWatch _focus = new();
     private float _shownSaturation;
     private Vector2 _shownOffset;
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
@@ -56,7 +57,11 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(RlLogLevel.Warning);
         // No multisampling on the window itself: it only receives a 1:1 copy of the scene, which is
         // multisampled where it is drawn (SceneTarget). On a software renderer it would cost 2 ms a frame for nothing.
-        var flags = RlConfigFlags.ResizableWindow;
+        // Always run: minimised, the window goes on with its frames (the game held still) rather
+        // than stopping inside raylib's input poll, where it would not even hear a request to stop.
+        // Unfocused: raylib counts the window as focused only once it really is, which is where
+        // following the focus starts (see FocusWatch); the focus is still asked for just below.
+        var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.AlwaysRunWindow | RlConfigFlags.UnfocusedWindow;
         if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
@@ -69,6 +74,7 @@ public sealed class WindowHost : IDisposable
         s_open = true;
         try
         {
+            Raylib.SetWindowFocused();
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib.SetExitKey(RlKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -149,6 +155,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
 
+    /// <summary>
+    /// Raised with false when the window loses the keyboard focus it has had (another window was
+    /// chosen) and with true when it gets it back. Nothing is raised until the window has first had
+    /// focus: a virtual screen may never give it any.
+    /// </summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Whether the window has had the keyboard focus at some point.</summary>
+    public bool HasHadFocus => _focus.HasHadFocus;
+
     /// <summary>Whether the scene is drawn with 4x multisampling (the driver allowed it).</summary>
     public bool IsMultisampled => _target.IsMultisampled;
 
@@ -190,6 +206,7 @@ public sealed class WindowHost : IDisposable
             _minimised = minimised;
             ShownChanged?.Invoke(!minimised);
         }
+        if (_focus.Update(Raylib.IsWindowFocused()) is bool focused) FocusChanged?.Invoke(focused);
 
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();

@@ -3,7 +3,9 @@ using System.Text.Json;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Content;
 using Crossblade.Game.Flow;
+using Crossblade.Game.Services;
 using Crossblade.Platform;
+using Crossblade.Platform.Audio;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Hosting;
@@ -17,6 +19,7 @@ public sealed class GameSession : IDisposable
     private GameController.GameState _lastState;
     private int _lastLevel;
     private int _lastPlayerHP;
+    private readonly AudioSystem _audio;
     private bool _disposed;
 
     public GameSession(GameSessionOptions options)
@@ -41,6 +44,7 @@ public sealed class GameSession : IDisposable
         Engine.SceneUnloaded += OnSceneUnloaded;
         Engine.SceneBuilder = engine => GameScene.Build(engine, Content);
         Engine.LoadScene();
+        _audio = AudioSystem.For(Engine);
     }
 
     public GameContent Content { get; }
@@ -64,10 +68,23 @@ public sealed class GameSession : IDisposable
     /// <summary>The fingerprint of every frame so far, when the options asked for one.</summary>
     public GameStateHash? StateHash { get; }
 
+    /// <summary>
+    /// The window's keyboard focus changed (the desktop calls it once the window has had focus,
+    /// and only for a person playing): out of focus, the game holds its time still and its sound
+    /// quiet until the focus comes back. The hold is part of the run, so a recording keeps it.
+    /// </summary>
+    public void OnWindowFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) Engine.Clock.Holds.Release(GameTimeHolds.WindowUnfocused);
+        else Engine.Clock.Holds.Place(GameTimeHolds.WindowUnfocused);
+    }
+
     public void Step(float frameTime)
     {
+        // While the game is away (hidden, out of focus) its sound waits where it was, as its time does.
+        _audio.Paused = GameTimeHolds.IsAway(Engine.Clock.Holds);
         Engine.Step(frameTime);
-        Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen);
+        Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen, Engine.Clock.Holds);
         Frames++;
         StateHash?.Fold(Engine, Frames);
         var controller = Controller;

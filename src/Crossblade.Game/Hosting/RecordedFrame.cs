@@ -2,6 +2,7 @@ namespace Crossblade.Game.Hosting;
 
 /// <summary>
 /// One recorded frame: its time step in seconds, where its pointer events sit in the recording's
-/// event list, and which of the recording's screens the game saw.
+/// event list, which of the recording's screens the game saw, and which holds from outside the
+/// game stood during it (bit <c>i</c> for <see cref="RunRecording.OutsideHoldNames"/>[i]).
 /// </summary>
-public readonly record struct RecordedFrame(float TimeStep, int FirstEvent, int EventCount, int ScreenIndex);
+public readonly record struct RecordedFrame(float TimeStep, int FirstEvent, int EventCount, int ScreenIndex, int OutsideHolds = 0);

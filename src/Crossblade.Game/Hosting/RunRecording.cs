@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
 using Crossblade.Game.Services;
 using Crossblade.Platform.Input;
+using Crossblade.Platform.Timing;
 
 namespace Crossblade.Game.Hosting;
 
 /// <summary>
 /// Everything a run needs to be played again exactly: the seed, the stored preferences at the start,
-/// the screen, and per frame its time step and the raw pointer events delivered in it. The frames sit
-/// in flat lists that only grow, so recording a frame costs no allocation once the lists have room.
+/// the screen, and per frame its time step, the raw pointer events delivered in it and the holds on
+/// its time that came from outside the game (a window out of focus or minimised). The frames sit in
+/// flat lists that only grow, so recording a frame costs no allocation once the lists have room.
 /// </summary>
 public sealed class RunRecording
 {
@@ -15,10 +17,40 @@ public sealed class RunRecording
     public const string FormatTag = "crossblade-replay";
 
     /// <summary>
-    /// The version of the file layout this build reads and writes. Version 1 files came from a game
-    /// whose physics could part from run to run; their input is readable but would not replay the run.
+    /// The version of the file layout this build writes. Version 3 added the holds from outside the
+    /// game. Version 2 files are read too (they hold none: the game that wrote them never held its
+    /// time for the window). Version 1 files came from a game whose physics could part from run to
+    /// run; their input is readable but would not replay the run.
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
+
+    /// <summary>The oldest file layout this build reads.</summary>
+    public const int OldestReadableVersion = 2;
+
+    /// <summary>The holds on the game's time that a recording keeps, frame by frame; a frame's <see cref="RecordedFrame.OutsideHolds"/> has bit <c>i</c> for the hold named here at <c>i</c>.</summary>
+    public static IReadOnlyList<string> OutsideHoldNames => GameTimeHolds.Outside;
+
+    /// <summary>The bits of every hold a recording keeps.</summary>
+    public static int AllOutsideHolds => (1 << OutsideHoldNames.Count) - 1;
+
+    /// <summary>Which of the holds a recording keeps stand now, as the bits a frame stores.</summary>
+    public static int OutsideHoldsIn(TimeHolds holds)
+    {
+        int bits = 0;
+        for (int i = 0; i < OutsideHoldNames.Count; i++)
+            if (holds.IsHeld(OutsideHoldNames[i])) bits |= 1 << i;
+        return bits;
+    }
+
+    /// <summary>Places exactly the recorded holds of a frame (<paramref name="bits"/>) and lifts the other kept ones.</summary>
+    public static void ApplyOutsideHolds(int bits, TimeHolds holds)
+    {
+        for (int i = 0; i < OutsideHoldNames.Count; i++)
+        {
+            if ((bits & (1 << i)) != 0) holds.Place(OutsideHoldNames[i]);
+            else holds.Release(OutsideHoldNames[i]);
+        }
+    }
 
     /// <summary>The stored preferences that a run starts from and a recording keeps.</summary>
     public static IReadOnlyList<string> PreferenceKeys { get; } = new[]
@@ -76,26 +108,32 @@ public sealed class RunRecording
 
     public RecordedScreen ScreenOf(int frameIndex) => _screens[_frames[frameIndex].ScreenIndex];
 
-    /// <summary>Appends a frame: its time step, the events delivered in it and the screen it ran on.</summary>
+    /// <summary>
+    /// Appends a frame: its time step, the events delivered in it, the screen it ran on and the
+    /// holds from outside the game that stood during it (bits of <see cref="OutsideHoldNames"/>).
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The time step is negative or not finite, an event
-    /// has an unknown kind or a position that is not finite, or the screen is not a real one.</exception>
-    public void AddFrame(float timeStep, IReadOnlyList<PointerEvent> events, RecordedScreen screen)
+    /// has an unknown kind or a position that is not finite, the screen is not a real one, or the
+    /// holds name one a recording does not keep.</exception>
+    public void AddFrame(float timeStep, IReadOnlyList<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0)
     {
         CheckTimeStep(timeStep);
+        CheckOutsideHolds(outsideHolds);
         for (int i = 0; i < events.Count; i++) CheckEvent(events[i]);
         int first = _events.Count;
         for (int i = 0; i < events.Count; i++) _events.Add(events[i]);
-        _frames.Add(new RecordedFrame(timeStep, first, events.Count, ScreenIndexFor(screen)));
+        _frames.Add(new RecordedFrame(timeStep, first, events.Count, ScreenIndexFor(screen), outsideHolds));
     }
 
-    /// <inheritdoc cref="AddFrame(float, IReadOnlyList{PointerEvent}, RecordedScreen)"/>
-    public void AddFrame(float timeStep, ReadOnlySpan<PointerEvent> events, RecordedScreen screen)
+    /// <inheritdoc cref="AddFrame(float, IReadOnlyList{PointerEvent}, RecordedScreen, int)"/>
+    public void AddFrame(float timeStep, ReadOnlySpan<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0)
     {
         CheckTimeStep(timeStep);
+        CheckOutsideHolds(outsideHolds);
         for (int i = 0; i < events.Length; i++) CheckEvent(events[i]);
         int first = _events.Count;
         _events.AddRange(events);
-        _frames.Add(new RecordedFrame(timeStep, first, events.Length, ScreenIndexFor(screen)));
+        _frames.Add(new RecordedFrame(timeStep, first, events.Length, ScreenIndexFor(screen), outsideHolds));
     }
 
     /// <summary>Makes room for this many more frames and events, so that appending them does not grow the lists.</summary>
@@ -126,6 +164,12 @@ public sealed class RunRecording
     {
         if (!float.IsFinite(timeStep) || timeStep < 0f)
             throw new ArgumentOutOfRangeException(nameof(timeStep), timeStep, "A frame's time step must be a finite number of seconds, 0 or more.");
+    }
+
+    private static void CheckOutsideHolds(int bits)
+    {
+        if ((bits & ~AllOutsideHolds) != 0)
+            throw new ArgumentOutOfRangeException(nameof(bits), bits, $"A recording keeps only these holds: {string.Join(", ", OutsideHoldNames)}.");
     }
 
     private static void CheckEvent(PointerEvent e)

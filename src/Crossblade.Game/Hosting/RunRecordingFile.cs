@@ -9,14 +9,18 @@ namespace Crossblade.Game.Hosting;
 /// <summary>
 /// Reads and writes recordings as compact JSON:
 /// <code>
-/// {"format":"crossblade-replay","version":2,"seed":1,"preferences":{"Level":2,"Money":40},
-///  "screen":[576,1024,96],"frames":[0.016666668,[0.016666668,[["d",288,358]]],...]}
+/// {"format":"crossblade-replay","version":3,"seed":1,"preferences":{"Level":2,"Money":40},
+///  "screen":[576,1024,96],"outsideHolds":[[240,["window-unfocused"]],[300,[]]],
+///  "frames":[0.016666668,[0.016666668,[["d",288,358]]],...]}
 /// </code>
 /// A frame without pointer events is its time step alone; one with events is
 /// <c>[timeStep, events]</c>, and <c>[timeStep, events, screen]</c> when the screen changed before
 /// it. An event is <c>[kind, x, y]</c> or <c>[kind, x, y, pointerId]</c> with kind "d" (press),
 /// "m" (move) or "u" (release); a screen is <c>[width, height, dpi]</c> or
-/// <c>[width, height, dpi, diagonalInches]</c>. Numbers are written in their shortest form that
+/// <c>[width, height, dpi, diagonalInches]</c>. <c>outsideHolds</c> (left out when there are none)
+/// lists where the holds on the game's time that came from outside it changed: <c>[frame, names]</c>
+/// gives the holds that stand from that frame on, in frame order. Version 2 files, which have no
+/// such list, are read as well. Numbers are written in their shortest form that
 /// reads back as the same float, so a replay steps with exactly the recorded times and points.
 /// A recording is outside input: reading checks its size, its shape and every value, and takes
 /// nothing from it but numbers.
@@ -66,7 +70,9 @@ public static class RunRecordingFile
         if (IsBlank(utf8)) throw new ReplayFormatException("The file is empty, so it is not a recording.");
         var header = ReadHeader(utf8);
         var recording = new RunRecording(header.Seed, header.Preferences, header.Screen);
-        ReadFrames(utf8, header.FramesOffset, recording);
+        ReadFrames(utf8, header.FramesOffset, recording, header.HoldChanges);
+        if (header.HoldChanges.Count > 0 && header.HoldChanges[^1].Frame >= recording.FrameCount)
+            throw new ReplayFormatException($"\"outsideHolds\" changes at frame {header.HoldChanges[^1].Frame}, but the recording has {recording.FrameCount} frames.");
         return recording;
     }
 
@@ -84,6 +90,7 @@ public static class RunRecordingFile
         w.WriteEndObject();
         w.WritePropertyName("screen");
         WriteScreen(w, recording.StartScreen);
+        WriteOutsideHolds(w, recording);
         w.WriteStartArray("frames");
         int screenIndex = 0;
         for (int i = 0; i < recording.FrameCount; i++)
@@ -139,6 +146,28 @@ public static class RunRecordingFile
         }
     }
 
+    private static void WriteOutsideHolds(Utf8JsonWriter w, RunRecording recording)
+    {
+        int held = 0;
+        bool any = false;
+        for (int i = 0; i < recording.FrameCount; i++)
+        {
+            int bits = recording.Frames[i].OutsideHolds;
+            if (bits == held) continue;
+            if (!any) w.WriteStartArray("outsideHolds");
+            any = true;
+            held = bits;
+            w.WriteStartArray();
+            w.WriteNumberValue(i);
+            w.WriteStartArray();
+            for (int k = 0; k < RunRecording.OutsideHoldNames.Count; k++)
+                if ((bits & (1 << k)) != 0) w.WriteStringValue(RunRecording.OutsideHoldNames[k]);
+            w.WriteEndArray();
+            w.WriteEndArray();
+        }
+        if (any) w.WriteEndArray();
+    }
+
     private static void WriteScreen(Utf8JsonWriter w, RecordedScreen screen)
     {
         w.WriteStartArray();
@@ -169,15 +198,19 @@ public static class RunRecordingFile
 
     // ---- reading
 
-    private readonly record struct Header(int Seed, Dictionary<string, int> Preferences, RecordedScreen Screen, int FramesOffset);
+    private readonly record struct Header(int Seed, Dictionary<string, int> Preferences, RecordedScreen Screen, int FramesOffset, List<HoldChange> HoldChanges);
+
+    // From this frame on, these holds (bits of the kept names) stand.
+    private readonly record struct HoldChange(int Frame, int Holds);
 
     // The format tag and the version are looked for first, wherever they sit in the object, so that
     // a file of another kind is named as such rather than reported for the first field that does not fit.
     private static Header ReadHeader(ReadOnlySpan<byte> utf8)
     {
-        CheckTag(utf8);
+        int version = CheckTag(utf8);
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         int? seed = null;
+        var holdChanges = new List<HoldChange>();
         Dictionary<string, int>? preferences = null;
         RecordedScreen? screen = null;
         int framesOffset = -1;
@@ -205,6 +238,9 @@ public static class RunRecordingFile
                     case "screen":
                         screen = ReadScreen(ref reader, null);
                         break;
+                    case "outsideHolds" when version >= 3:
+                        ReadHoldChanges(ref reader, holdChanges);
+                        break;
                     case "frames":
                         if (reader.TokenType != JsonTokenType.StartArray)
                             throw new ReplayFormatException("\"frames\" must be a list of frames.");
@@ -220,15 +256,16 @@ public static class RunRecordingFile
         catch (JsonException e)
         {
             // A file cut off inside its frames is reported by the frame where it stops.
-            if (framesOffset >= 0) ReadFrames(utf8, framesOffset, null);
+            if (framesOffset >= 0) ReadFrames(utf8, framesOffset, null, holdChanges);
             throw NotJson(e, utf8);
         }
         if (framesOffset < 0) throw new ReplayFormatException("The recording has no \"frames\".");
         if (seed == null) throw new ReplayFormatException("The recording does not say its \"seed\".");
-        return new Header(seed.Value, preferences ?? new(StringComparer.Ordinal), screen ?? RecordedScreen.From(new ScreenInfo()), framesOffset);
+        return new Header(seed.Value, preferences ?? new(StringComparer.Ordinal), screen ?? RecordedScreen.From(new ScreenInfo()), framesOffset, holdChanges);
     }
 
-    private static void CheckTag(ReadOnlySpan<byte> utf8)
+    // Returns the version, one this game reads.
+    private static int CheckTag(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         string? format = null;
@@ -267,13 +304,53 @@ public static class RunRecordingFile
             if (syntax != null) throw NotJson(syntax, utf8);
             throw new ReplayFormatException("The recording does not say its \"version\".");
         }
-        if (version != RunRecording.FormatVersion)
-            throw new ReplayFormatException(version > RunRecording.FormatVersion
-                ? $"The recording is version {version}, newer than this game reads (version {RunRecording.FormatVersion}); a newer game made it."
-                : version >= 1
-                    ? $"The recording is version {version}, made by an earlier game whose physics did not play out the same in every run, so it would not replay to its own end; this game reads version {RunRecording.FormatVersion}."
-                    : $"The recording has an unknown version {version}; this game reads version {RunRecording.FormatVersion}.");
+        string readable = $"versions {RunRecording.OldestReadableVersion} to {RunRecording.FormatVersion}";
+        if (version > RunRecording.FormatVersion)
+            throw new ReplayFormatException($"The recording is version {version}, newer than this game reads ({readable}); a newer game made it.");
+        if (version < RunRecording.OldestReadableVersion)
+            throw new ReplayFormatException(version >= 1
+                ? $"The recording is version {version}, made by an earlier game whose physics did not play out the same in every run, so it would not replay to its own end; this game reads {readable}."
+                : $"The recording has an unknown version {version}; this game reads {readable}.");
         // Syntax errors after a good tag and version are reported where they are, by the full read.
+        return version.Value;
+    }
+
+    private static void ReadHoldChanges(ref Utf8JsonReader reader, List<HoldChange> changes)
+    {
+        const string Shape = "\"outsideHolds\" must be a list of [frame, [names]] in frame order";
+        if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException(Shape + ".");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            int n = changes.Count;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException($"{Shape}; entry {n} is not such a list.");
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int frame) || frame < 0)
+                throw new ReplayFormatException($"{Shape}; entry {n} does not start with a frame number, 0 or more.");
+            if (n > 0 && frame <= changes[n - 1].Frame)
+                throw new ReplayFormatException($"{Shape}; entry {n} (frame {frame}) does not come after frame {changes[n - 1].Frame}.");
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException($"{Shape}; entry {n} has no list of names after its frame.");
+            int holds = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                int bit = reader.TokenType == JsonTokenType.String ? OutsideHoldBit(ref reader) : -1;
+                if (bit < 0)
+                    throw new ReplayFormatException($"\"outsideHolds\" entry {n} names a hold that is not one of {string.Join(", ", RunRecording.OutsideHoldNames)}.");
+                if ((holds & bit) != 0)
+                    throw new ReplayFormatException($"\"outsideHolds\" entry {n} names \"{Shorten(reader.GetString()!)}\" twice.");
+                holds |= bit;
+            }
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.EndArray) throw new ReplayFormatException($"{Shape}; entry {n} has more than a frame and its names.");
+            changes.Add(new HoldChange(frame, holds));
+        }
+    }
+
+    private static int OutsideHoldBit(ref Utf8JsonReader reader)
+    {
+        for (int i = 0; i < RunRecording.OutsideHoldNames.Count; i++)
+            if (reader.ValueTextEquals(RunRecording.OutsideHoldNames[i])) return 1 << i;
+        return -1;
     }
 
     private static Dictionary<string, int> ReadPreferences(ref Utf8JsonReader reader)
@@ -293,12 +370,13 @@ public static class RunRecordingFile
         return values;
     }
 
-    private static void ReadFrames(ReadOnlySpan<byte> utf8, int offset, RunRecording? recording)
+    private static void ReadFrames(ReadOnlySpan<byte> utf8, int offset, RunRecording? recording, List<HoldChange> holdChanges)
     {
         var reader = new Utf8JsonReader(utf8[offset..], ReaderOptions);
         var events = new List<PointerEvent>();
         var screen = recording?.StartScreen ?? default;
         int index = 0;
+        int holds = 0, nextChange = 0;
         try
         {
             reader.Read(); // the opening bracket, found by the header
@@ -332,7 +410,8 @@ public static class RunRecordingFile
                 {
                     throw InFrame(index, "is neither a time step nor a list [timeStep, events].");
                 }
-                recording?.AddFrame(timeStep, events, screen);
+                if (nextChange < holdChanges.Count && holdChanges[nextChange].Frame == index) holds = holdChanges[nextChange++].Holds;
+                recording?.AddFrame(timeStep, events, screen, holds);
                 index++;
             }
             if (reader.TokenType != JsonTokenType.EndArray) throw Truncated(index);

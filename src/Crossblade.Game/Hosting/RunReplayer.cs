@@ -5,7 +5,8 @@ namespace Crossblade.Game.Hosting;
 
 /// <summary>
 /// Plays a recording back: a session made with the recorded seed, screen and start preferences,
-/// then, frame after frame, the recorded pointer events queued and the recorded time step run.
+/// then, frame after frame, the recorded holds from outside the game placed, the recorded pointer
+/// events queued and the recorded time step run.
 /// The replayed run ends in the state the recorded one did. By default the preferences live in
 /// memory, so watching a replay never changes the player's own progress.
 /// </summary>
@@ -56,8 +57,9 @@ public sealed class RunReplayer
     }
 
     /// <summary>
-    /// Gets the next frame ready without running it: puts back the screen it ran on and queues its
-    /// pointer events. Returns its time step, which the caller steps the session with.
+    /// Gets the next frame ready without running it: puts back the screen it ran on and the holds
+    /// from outside the game that stood during it, and queues its pointer events. Returns its time
+    /// step, which the caller steps the session with.
     /// </summary>
     /// <exception cref="InvalidOperationException">Every frame has been played.</exception>
     public float PrepareFrame(GameSession session)
@@ -65,6 +67,7 @@ public sealed class RunReplayer
         if (IsFinished) throw new InvalidOperationException($"The recording has {Recording.FrameCount} frames and all of them have been played.");
         int index = NextFrame++;
         Recording.ScreenOf(index).ApplyTo(session.Engine.Screen);
+        RunRecording.ApplyOutsideHolds(Recording.Frames[index].OutsideHolds, session.Engine.Clock.Holds);
         var pointer = session.Engine.Pointer;
         foreach (var e in Recording.EventsOf(index)) pointer.Enqueue(e);
         return Recording.Frames[index].TimeStep;

@@ -17,6 +17,12 @@ public sealed class AudioSystem : IFrameSystem
 
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>
+    /// While paused no sound moves on and the device plays silence; unpaused, every sound takes up
+    /// where it stopped. Sounds may still be started meanwhile: they wait too.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public static AudioSystem For(Engine engine)
     {
         var system = engine.GetSystem<AudioSystem>();
@@ -97,10 +103,10 @@ public sealed class AudioSystem : IFrameSystem
         else Advance(engine.Clock.UnscaledDeltaTime);
     }
 
-    /// <summary>Moves every sound on by <paramref name="seconds"/> without producing samples.</summary>
+    /// <summary>Moves every sound on by <paramref name="seconds"/> without producing samples (not while <see cref="Paused"/>).</summary>
     public void Advance(double seconds)
     {
-        if (!(seconds > 0)) return;
+        if (!(seconds > 0) || Paused) return;
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -112,11 +118,13 @@ public sealed class AudioSystem : IFrameSystem
 
     /// <summary>
     /// Mixes the next <c>buffer.Length</c> mono samples at <paramref name="sampleRate"/> into
-    /// <paramref name="buffer"/> (overwritten) and moves every sound on by that much.
+    /// <paramref name="buffer"/> (overwritten) and moves every sound on by that much; while
+    /// <see cref="Paused"/>, fills it with silence and moves nothing.
     /// </summary>
     public void Render(Span<float> buffer, int sampleRate)
     {
         buffer.Clear();
+        if (Paused) return;
         double step = 1.0 / sampleRate;
         for (int i = 0; i < _voices.Count; i++)
         {

@@ -51,6 +51,47 @@ public sealed class WindowRecordReplayTests : IDisposable
         Assert.Equal(WithoutFrameTimes(r.Stdout), WithoutFrameTimes(replay.Stdout));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_persons_game_waits_while_another_window_has_the_focus_and_the_recording_keeps_the_wait(bool autoplay)
+    {
+        string recording = Path.Combine(_folder, $"focus-{autoplay}.json");
+        var args = new List<string> { "--frames", "300", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"f-{autoplay}.json") };
+        if (autoplay) args.Add("--autoplay");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = _screen.Display };
+        var run = Task.Run(() => ProgramRunner.Run(args, env));
+
+        // The player has the game's window in front, then turns to another application for the rest of the run.
+        string window = WaitForWindow(run);
+        XInput.Focus(window);
+        using var desktop = new XWindows();
+        XInput.Focus(desktop.MapOtherWindow("Another application"));
+        Assert.False(run.IsCompleted, "the run ended before the focus moved; it proves nothing");
+        var r = run.Result;
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var read = Crossblade.Game.Hosting.RunRecordingFile.Load(recording);
+        int unfocused = 1 << Crossblade.Game.Hosting.RunRecording.OutsideHoldNames.ToList().IndexOf("window-unfocused");
+        var held = Enumerable.Range(0, read.FrameCount).Where(i => read.Frames[i].OutsideHolds == unfocused).ToList();
+        if (autoplay)
+        {
+            // The built-in player plays on: nothing held, nothing kept.
+            Assert.Empty(held);
+            Assert.DoesNotContain("outsideHolds", File.ReadAllText(recording));
+        }
+        else
+        {
+            Assert.NotEmpty(held);
+            Assert.Equal(Enumerable.Range(held[0], read.FrameCount - held[0]), held); // from the loss of focus to the end
+            Assert.All(Enumerable.Range(0, held[0]), i => Assert.Equal(0, read.Frames[i].OutsideHolds));
+        }
+
+        var replay = ProgramRunner.Run("--headless", "--replay", recording, "--summary");
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
+        Assert.Equal(WithoutFrameTimes(r.Stdout), WithoutFrameTimes(replay.Stdout));
+    }
+
     private static string WaitForWindow(Task running)
     {
         var watch = Stopwatch.StartNew();

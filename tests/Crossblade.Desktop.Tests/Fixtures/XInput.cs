@@ -14,6 +14,12 @@ internal static class XInput
 
     public static void Release() => Run("mouseup", "1");
 
+    /// <summary>Quick click: the press and the release sent one after the other, as `xdotool click` does.</summary>
+    public static void Click() => Run("click", "1");
+
+    /// <summary>Gives the keyboard focus to a window and waits until it has it.</summary>
+    public static void Focus(string window) => Run("windowfocus", "--sync", window);
+
     /// <summary>Presses and releases a key combination such as "F11" or "alt+Return" in the window under the pointer.</summary>
     public static void Key(string keys) => Run("key", keys);
 

@@ -506,6 +506,80 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void Focus_given_to_another_window_and_back_is_reported_once_each_way()
+    {
+        var (hadFocus, seen) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var changes = new List<bool>();
+            void Seen(bool focused) => changes.Add(focused);
+            host.FocusChanged += Seen;
+            try
+            {
+                string game = XInput.FindWindow("Crossblade tests");
+                XInput.Focus(game);
+                Pump(host, s);
+                bool had = host.HasHadFocus;
+                using var desktop = new XWindows();
+                string other = desktop.MapOtherWindow("Another application");
+                XInput.Focus(other);
+                for (int i = 0; i < 200 && changes.Count < 1; i++) Pump(host, s, 1);
+                Pump(host, s);
+                XInput.Focus(game);
+                for (int i = 0; i < 200 && changes.Count < 2; i++) Pump(host, s, 1);
+                Pump(host, s);
+                return (had, changes.ToArray());
+            }
+            finally
+            {
+                host.FocusChanged -= Seen;
+            }
+        });
+        Assert.True(hadFocus, "the window should have had the focus it was given");
+        Assert.Equal(new[] { false, true }, seen);
+    }
+
+    [Fact]
+    public void Minimised_the_window_says_so_and_goes_on_with_its_frames_until_it_is_restored()
+    {
+        string game = _window.OnWindow(_ => XInput.FindWindow("Crossblade tests"));
+        using var desktop = new XWindows();
+        var shown = new List<bool>();
+        long framesWhileMinimised = 0;
+        var work = Task.Run(() => _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            void Seen(bool isShown) => shown.Add(isShown);
+            host.ShownChanged += Seen;
+            try
+            {
+                Pump(host, s);
+                desktop.SetMinimised(game, true);
+                for (int i = 0; i < 200 && shown.Count < 1; i++) Pump(host, s, 1);
+                long before = host.FrameCount;
+                Pump(host, s, 10);
+                framesWhileMinimised = host.FrameCount - before;
+                desktop.SetMinimised(game, false);
+                for (int i = 0; i < 200 && shown.Count < 2; i++) Pump(host, s, 1);
+            }
+            finally
+            {
+                host.ShownChanged -= Seen;
+            }
+        }));
+        // Only a guard against a window that stops while minimised: restored, it carries on again.
+        if (!work.Wait(TimeSpan.FromSeconds(60)))
+        {
+            desktop.SetMinimised(game, false);
+            work.Wait(TimeSpan.FromSeconds(30));
+            Assert.Fail("the window stopped running its frames while it was minimised");
+        }
+        work.GetAwaiter().GetResult();
+        Assert.Equal(new[] { false, true }, shown);
+        Assert.Equal(10, framesWhileMinimised);
+    }
+
+    [Fact]
     public void Haptics_shake_the_picture_and_move_with_the_engine()
     {
         var (first, firstAfterSwap, second) = _window.OnWindow(host =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Hosting;
+using Crossblade.Game.Services;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Diagnostics;
 using Crossblade.Platform.Input;
@@ -11,16 +12,18 @@ namespace Crossblade.Game.Tests.Hosting;
 /// <summary>A run recorded as it is played, then played back from its file, ends where it ended.</summary>
 public class ReplayTests
 {
-    public static TheoryData<int, bool> Runs => new()
+    public static TheoryData<int, bool, bool> Runs => new()
     {
-        // level, played as in a window: uneven frame times and a resize part-way
-        { 1, false },
-        { 2, true },
+        // level, played as in a window: uneven frame times and a resize part-way, and whether the
+        // window loses its focus and is minimised for a while (holds from outside the game)
+        { 1, false, false },
+        { 2, true, false },
+        { 1, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_replay_ends_in_the_state_the_recorded_run_did(int level, bool windowLike)
+    public void A_replay_ends_in_the_state_the_recorded_run_did(int level, bool windowLike, bool away)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("Money", 25);
@@ -37,6 +40,14 @@ public class ReplayTests
                     session.Engine.Screen.Width = 1280;
                     session.Engine.Screen.Height = 720;
                 }
+                if (away)
+                {
+                    // Out of focus for a second, then minimised for half of one, the two overlapping.
+                    if (i == 200) session.OnWindowFocusChanged(false);
+                    if (i == 250) SocialSdkInitializer.instance!.OnGameShownChanged(false);
+                    if (i == 260) session.OnWindowFocusChanged(true);
+                    if (i == 280) SocialSdkInitializer.instance!.OnGameShownChanged(true);
+                }
                 player.BeforeStep(session);
                 session.Step(windowLike ? UnevenFrameTime(i) : TestGame.Dt);
             }
@@ -52,6 +63,7 @@ public class ReplayTests
         Assert.Equal(new Dictionary<string, int> { ["Money"] = 25, ["Music"] = 1, ["Level"] = level }, recording.StartPreferences);
         Assert.Contains(recording.Events, e => e.Kind == PointerEventKind.Move);
         Assert.Equal(windowLike ? 2 : 1, recording.Screens.Count);
+        Assert.Equal(away ? 80 : 0, recording.Frames.Count(f => f.OutsideHolds != 0));
 
         var replayer = new RunReplayer(recording);
         using (var replay = replayer.CreateSession(TestData.ShippedData, new DebugLog()))

@@ -10,6 +10,7 @@ namespace Crossblade.Game.Tests.Hosting;
 public class RunRecordingFileTests : IDisposable
 {
     private const string Head = "\"format\":\"crossblade-replay\",\"version\":2,\"seed\":4";
+    private const string Head3 = "\"format\":\"crossblade-replay\",\"version\":3,\"seed\":4";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-replay-" + Guid.NewGuid().ToString("N"));
 
@@ -29,7 +30,9 @@ public class RunRecordingFileTests : IDisposable
                 var at = new Vector2(awkward[(i + k) % awkward.Length], -awkward[(i + 2 * k + 1) % awkward.Length]);
                 events.Add(new PointerEvent(kind, at, k switch { 0 => 0, 1 => 3, _ => int.MaxValue }));
             }
-            recording.AddFrame(awkward[i], events, i < 6 ? recording.StartScreen : resized);
+            // Unfocused from frame 2 to 6, minimised from 4 to 7 as well.
+            int holds = (i is >= 2 and <= 6 ? 2 : 0) | (i is >= 4 and <= 7 ? 1 : 0);
+            recording.AddFrame(awkward[i], events, i < 6 ? recording.StartScreen : resized, holds);
         }
 
         byte[] written = Write(recording);
@@ -43,6 +46,7 @@ public class RunRecordingFileTests : IDisposable
         {
             Assert.Equal(Bits(recording.Frames[i].TimeStep), Bits(read.Frames[i].TimeStep));
             Assert.Equal(recording.ScreenOf(i), read.ScreenOf(i));
+            Assert.Equal(recording.Frames[i].OutsideHolds, read.Frames[i].OutsideHolds);
             var expected = recording.EventsOf(i).ToArray();
             var actual = read.EventsOf(i).ToArray();
             Assert.Equal(expected.Length, actual.Length);
@@ -55,6 +59,19 @@ public class RunRecordingFileTests : IDisposable
             }
         }
         Assert.Equal(written, Write(read));
+        Assert.Contains("\"outsideHolds\":[[2,[\"window-unfocused\"]],[4,[\"game-hidden\",\"window-unfocused\"]],[7,[\"game-hidden\"]],[8,[]]]", Encoding.UTF8.GetString(written));
+    }
+
+    [Fact]
+    public void A_file_of_the_layout_before_holds_were_kept_is_read_without_any()
+    {
+        var read = RunRecordingFile.Parse(Encoding.UTF8.GetBytes("{" + Head + ",\"frames\":[0.02,[0.02,[[\"d\",1,2]]]]}"));
+        Assert.Equal(2, read.FrameCount);
+        Assert.All(read.Frames, f => Assert.Equal(0, f.OutsideHolds));
+        // Written again, it takes the new layout, with nothing to say about holds.
+        string text = Encoding.UTF8.GetString(Write(read));
+        Assert.StartsWith("{\"format\":\"crossblade-replay\",\"version\":3,", text);
+        Assert.DoesNotContain("outsideHolds", text);
     }
 
     [Fact]
@@ -89,7 +106,7 @@ public class RunRecordingFileTests : IDisposable
         { "wrong format tag", "{\"format\":\"other-replay\",\"version\":2,\"seed\":1,\"frames\":[]}", "its format is \"other-replay\"", null },
         { "no version", "{\"format\":\"crossblade-replay\",\"seed\":1,\"frames\":[]}", "does not say its \"version\"", null },
         { "version as text", "{\"format\":\"crossblade-replay\",\"version\":\"1\",\"seed\":1,\"frames\":[]}", "\"version\" must be a whole number", null },
-        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":3,\"seed\":1,\"frames\":[]}", "version 3, newer than this game reads", null },
+        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":4,\"seed\":1,\"frames\":[]}", "version 4, newer than this game reads (versions 2 to 3)", null },
         { "version from before repeatable physics", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1,\"frames\":[]}", "version 1, made by an earlier game", null },
         { "unknown version", "{\"format\":\"crossblade-replay\",\"version\":0,\"seed\":1,\"frames\":[]}", "unknown version 0", null },
         { "no seed", "{\"format\":\"crossblade-replay\",\"version\":2,\"frames\":[]}", "does not say its \"seed\"", null },
@@ -100,6 +117,14 @@ public class RunRecordingFileTests : IDisposable
         { "unknown preference", "{" + Head + ",\"preferences\":{\"Gold\":5},\"frames\":[]}", "\"Gold\", which is not one of Money, Level, Music, SFX, Haptic", null },
         { "preference not a number", "{" + Head + ",\"preferences\":{\"Money\":\"lots\"},\"frames\":[]}", "preference \"Money\" must be a whole number", null },
         { "screen without width", "{" + Head + ",\"screen\":[0,1024,96],\"frames\":[]}", "width that is not a whole number of pixels", null },
+        { "holds in the layout before they were kept", "{" + Head + ",\"outsideHolds\":[[0,[\"game-hidden\"]]],\"frames\":[0.016]}", "unknown field \"outsideHolds\"", null },
+        { "holds not a list", "{" + Head3 + ",\"outsideHolds\":{\"game-hidden\":1},\"frames\":[0.016]}", "\"outsideHolds\" must be a list of [frame, [names]]", null },
+        { "hold of a made-up name", "{" + Head3 + ",\"outsideHolds\":[[0,[\"debugger\"]]],\"frames\":[0.016]}", "names a hold that is not one of game-hidden, window-unfocused", null },
+        { "hold named twice", "{" + Head3 + ",\"outsideHolds\":[[0,[\"game-hidden\",\"game-hidden\"]]],\"frames\":[0.016]}", "names \"game-hidden\" twice", null },
+        { "hold changes out of order", "{" + Head3 + ",\"outsideHolds\":[[1,[\"game-hidden\"]],[1,[]]],\"frames\":[0.016,0.016,0.016]}", "entry 1 (frame 1) does not come after frame 1", null },
+        { "hold change at a negative frame", "{" + Head3 + ",\"outsideHolds\":[[-1,[]]],\"frames\":[0.016]}", "entry 0 does not start with a frame number", null },
+        { "hold change without names", "{" + Head3 + ",\"outsideHolds\":[[0]],\"frames\":[0.016]}", "entry 0 has no list of names", null },
+        { "hold change past the last frame", "{" + Head3 + ",\"outsideHolds\":[[0,[\"game-hidden\"]],[5,[]]],\"frames\":[0.016,0.016]}", "changes at frame 5, but the recording has 2 frames", null },
         { "negative time step", "{" + Head + ",\"frames\":[0.016,0.016,-0.5]}", "Frame 2 has a negative time step (-0.5 s)", 2 },
         { "infinite time step", "{" + Head + ",\"frames\":[0.016,[1e999,[]]]}", "Frame 1 has a time step that is not a finite number (1e999)", 1 },
         { "time step as text", "{" + Head + ",\"frames\":[\"fast\"]}", "Frame 0 is neither a time step nor a list", 0 },
@@ -149,6 +174,7 @@ public class RunRecordingFileTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => recording.AddFrame(0.1f, new[] { new PointerEvent(PointerEventKind.Move, new Vector2(float.PositiveInfinity, 0)) }, recording.StartScreen));
         Assert.Throws<ArgumentOutOfRangeException>(() => recording.AddFrame(0.1f, new[] { new PointerEvent((PointerEventKind)9, Vector2.Zero) }, recording.StartScreen));
         Assert.Throws<ArgumentOutOfRangeException>(() => recording.AddFrame(0.1f, none, new RecordedScreen(0, 10, 96f, null)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => recording.AddFrame(0.1f, none, recording.StartScreen, outsideHolds: 4));
         Assert.Throws<ArgumentException>(() => new RunRecording(1, new Dictionary<string, int> { ["Path"] = 1 }, recording.StartScreen));
         Assert.Equal(0, recording.FrameCount);
     }

@@ -31,6 +31,27 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void Paused_the_mixer_plays_silence_and_every_sound_takes_up_where_it_stopped()
+    {
+        var (engine, source) = Source();
+        var system = AudioSystem.For(engine);
+        source.PlayOneShot(Tone(0.5f));
+        for (int i = 0; i < 15; i++) engine.Step(Dt); // a quarter of a second played
+        system.Paused = true;
+        for (int i = 0; i < 120; i++) engine.Step(Dt);
+        var buffer = new float[100];
+        system.Render(buffer, 1000);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.True(source.IsPlaying, "a paused sound should wait, not end");
+
+        system.Paused = false;
+        for (int i = 0; i < 14; i++) engine.Step(Dt);
+        Assert.True(source.IsPlaying);
+        for (int i = 0; i < 2; i++) engine.Step(Dt);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void One_shots_layer_while_play_replaces_the_sources_own_clip()
     {
         var (engine, source) = Source();
