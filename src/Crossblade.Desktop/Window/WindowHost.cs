@@ -14,7 +14,8 @@ namespace Crossblade.Desktop.Window;
 /// frame time), steps the engine, then runs <see cref="Draw"/>, which draws the engine's scene lit and
 /// colour-graded, with its interface over it. Pointer presses, drags and releases of the left mouse
 /// button (and touch points where the platform reports them) reach <see cref="Engine.Pointer"/> in
-/// game screen points, origin at the bottom-left. The engine's haptics play on a connected gamepad and as a small shake of the
+/// game screen points, origin at the bottom-left; a click pressed and released between two frames
+/// arrives as a press and a release in one frame (<see cref="MouseButtonHook"/>). The engine's haptics play on a connected gamepad and as a small shake of the
 /// picture. raylib allows one window per process, so only one host may be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -75,6 +76,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib.SetWindowFocused();
+            MouseButtonHook.TryInstall();
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib.SetExitKey(RlKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -91,6 +93,7 @@ public sealed class WindowHost : IDisposable
             _renderer?.Dispose();
             _target?.Dispose();
             _grading?.Dispose();
+            MouseButtonHook.Uninstall();
             Raylib.CloseWindow();
             s_open = false;
             throw;
@@ -115,6 +118,8 @@ public sealed class WindowHost : IDisposable
             _engine = value;
             if (_engine != null)
             {
+                if (!MouseButtonHook.IsInstalled)
+                    _engine.Log.WriteOnce("quick-clicks", "The window sees the mouse button only as held or not at each frame here: a click quicker than a frame may be missed.");
                 _engine.Haptics.AddOutput(_rumble);
                 _engine.Haptics.AddOutput(_shake);
                 _measuredScreen = (-1, 0, 0);
@@ -213,6 +218,7 @@ public sealed class WindowHost : IDisposable
         if (_engine != null) UpdateScreen(width, height);
 
         _pointers.BeginSample();
+        MouseButtonHook.Drain(_pointers);
         if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _pointers.AddContact(0, Raylib.GetMousePosition());
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
@@ -304,6 +310,7 @@ public sealed class WindowHost : IDisposable
             _grading.Dispose();
             _interface.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            MouseButtonHook.Uninstall();
             Raylib.CloseWindow();
             s_open = false;
         }

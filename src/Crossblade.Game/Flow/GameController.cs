@@ -162,10 +162,10 @@ public sealed partial class GameController : Component
         if (hideEnemyHUDs) OnScreenIndicators.For(Engine).HideCanvas();
     }
 
-    /// <summary>The per-frame check: the first press in MENU starts play.</summary>
+    /// <summary>The per-frame check: the first press in MENU starts play, a quick click as well as a held press.</summary>
     protected override void OnUpdate()
     {
-        if (PlayerSwordInput.IsPlayerInputActive() && gameState == GameState.MENU) StartGame();
+        if (gameState == GameState.MENU && (PlayerSwordInput.IsPlayerInputActive() || PlayerSwordInput.WasPressedThisFrame())) StartGame();
     }
 
     public void StartGame()

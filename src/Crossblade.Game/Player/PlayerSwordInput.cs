@@ -46,6 +46,7 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
 
     private int _screenWidth;
     private int _screenHeight;
+    private long _pressedOnFrame = -1;
 
     protected override void OnCreate() => instance = this;
 
@@ -79,6 +80,13 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     }
 
     public static bool IsPlayerInputActive() => instance.IsPresent() && instance!.isPointerDown;
+
+    /// <summary>
+    /// Whether a press landed on the input surface in this frame, even one already released: a quick
+    /// click brings its press and its release in the same frame, and by the updates the pointer is
+    /// up again.
+    /// </summary>
+    public static bool WasPressedThisFrame() => instance.IsPresent() && instance!._pressedOnFrame == instance.Clock.FrameCount;
 
     /// <summary>Forgets the press in progress: it steers nothing until the pointer is lifted and pressed again.</summary>
     public void SuspenseInput() => isPointerDown = false;
@@ -177,6 +185,7 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     public void OnPointerDown(PointerEventData data)
     {
         isPointerDown = true;
+        _pressedOnFrame = Clock.FrameCount;
         pressPosition = new Vector3(data.Position, 0f);
         dragPosition = pressPosition;
         prevDragPosition = pressPosition;

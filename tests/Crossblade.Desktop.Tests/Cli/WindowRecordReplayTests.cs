@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Crossblade.Desktop.Tests.Fixtures;
@@ -26,7 +25,7 @@ public sealed class WindowRecordReplayTests : IDisposable
         var run = Task.Run(() => ProgramRunner.Run(args, env));
 
         // A click in the window's top-left corner, where the built-in player never goes.
-        string window = WaitForWindow(run);
+        string window = XInput.WaitForGameWindow(run);
         XInput.MoveTo(window, 6, 6);
         XInput.Press();
         Thread.Sleep(150);
@@ -63,7 +62,7 @@ public sealed class WindowRecordReplayTests : IDisposable
         var run = Task.Run(() => ProgramRunner.Run(args, env));
 
         // The player has the game's window in front, then turns to another application for the rest of the run.
-        string window = WaitForWindow(run);
+        string window = XInput.WaitForGameWindow(run);
         XInput.Focus(window);
         using var desktop = new XWindows();
         XInput.Focus(desktop.MapOtherWindow("Another application"));
@@ -90,26 +89,6 @@ public sealed class WindowRecordReplayTests : IDisposable
         var replay = ProgramRunner.Run("--headless", "--replay", recording, "--summary");
         Assert.True(replay.ExitCode == 0, replay.Stderr);
         Assert.Equal(WithoutFrameTimes(r.Stdout), WithoutFrameTimes(replay.Stdout));
-    }
-
-    private static string WaitForWindow(Task running)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !running.IsCompleted)
-        {
-            var search = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Crossblade$" }) search.ArgumentList.Add(a);
-            using var process = Process.Start(search)!;
-            string found = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
-            process.WaitForExit();
-            if (found.Length > 0)
-            {
-                Thread.Sleep(500); // let it play a little first
-                return found;
-            }
-            Thread.Sleep(100);
-        }
-        throw new InvalidOperationException("the game window never appeared" + (running.IsCompleted ? " before the run ended" : ""));
     }
 
     // raylib may print its own warnings (no sound device) before the summary line.

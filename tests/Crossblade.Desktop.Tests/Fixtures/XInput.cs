@@ -23,6 +23,27 @@ internal static class XInput
     /// <summary>Presses and releases a key combination such as "F11" or "alt+Return" in the window under the pointer.</summary>
     public static void Key(string keys) => Run("key", keys);
 
+    /// <summary>Waits for the game program's window to show (while <paramref name="running"/> runs it), lets it play half a second, and returns its id.</summary>
+    public static string WaitForGameWindow(Task running)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !running.IsCompleted)
+        {
+            var search = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Crossblade$" }) search.ArgumentList.Add(a);
+            using var process = Process.Start(search)!;
+            string found = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
+            process.WaitForExit();
+            if (found.Length > 0)
+            {
+                Thread.Sleep(500); // let it play a little first
+                return found;
+            }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("the game window never appeared" + (running.IsCompleted ? " before the run ended" : ""));
+    }
+
     private static string Run(params string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -29,6 +29,20 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_click_in_the_menu_starts_play()
+    {
+        var run = Task.Run(() => ProgramRunner.Run(new[] { "--frames", "240", "--summary", "--prefs", Path.Combine(_folder, "click.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display }));
+        string window = XInput.WaitForGameWindow(run);
+        XInput.MoveTo(window, 288, 600);
+        XInput.Click();
+        Assert.False(run.IsCompleted, "the run ended before the click; it proves nothing");
+        var r = run.Result;
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("\"state\":\"PLAY\"", r.Stdout);
+    }
+
+    [Fact]
     public void The_debug_view_draws_colliders_and_the_navigation_mesh_over_the_level()
     {
         var plain = Shot("plain.png");

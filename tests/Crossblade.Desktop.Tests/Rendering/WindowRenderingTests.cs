@@ -458,6 +458,34 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             calls);
     }
 
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_reaches_the_game_as_a_press_and_a_release()
+    {
+        var (calls, frames) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var recorder = new RecordingPointerHandler();
+            s.Engine.Pointer.Register(recorder);
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.MoveTo(window, 120, 300);
+            Pump(host, s);
+            // No frame runs while xdotool presses and releases: both reach the window before its next poll.
+            XInput.Click();
+            var framesWithEvents = new List<int>();
+            for (int i = 0; i < 10; i++)
+            {
+                Pump(host, s, 1);
+                if (s.Engine.Pointer.EventsThisFrame.Count > 0) framesWithEvents.Add(i);
+            }
+            return (recorder.Calls, framesWithEvents);
+        });
+
+        int h = WindowFixture.Height;
+        Assert.Equal(new[] { ("down", new Vector2(120, h - 300), 0), ("up", new Vector2(120, h - 300), 0) }, calls);
+        Assert.Single(frames);
+    }
+
     public static TheoryData<string> FullScreenKeys => new() { "F11", "alt+Return" };
 
     [Theory]

@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Game.UI;
+using Crossblade.Platform.Input;
 using Crossblade.Platform.Storage;
 using Crossblade.Platform.UI;
 using State = Crossblade.Game.Flow.GameController.GameState;
@@ -50,6 +53,35 @@ public class RunFlowTests
         {
             GameController.OnGateStateChanged -= record;
         }
+    }
+
+    public static TheoryData<string> QuickClickTargets => new() { "the view", "the settings button" };
+
+    [Theory]
+    [MemberData(nameof(QuickClickTargets))]
+    public void A_click_pressed_and_released_within_one_frame_counts_as_a_press_and_a_release(string target)
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear();
+        game.Step(5);
+        var at = target == "the view" ? new Vector2(200, 300) : InterfaceProbe.Centre(game, InterfaceProbe.Find(game, "SettingsButton"));
+        game.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Down, at));
+        game.Engine.Pointer.Enqueue(new PointerEvent(PointerEventKind.Up, at));
+        game.Step();
+        if (target == "the view")
+        {
+            Assert.Equal(State.PLAY, game.Controller.gameState);
+            Assert.False(PlayerSwordInput.IsPlayerInputActive()); // released: nothing steers
+            Assert.Empty(UIPopupManager.GetInstance()!.activePopups);
+        }
+        else
+        {
+            Assert.Equal(State.MENU, game.Controller.gameState);
+            Assert.IsType<UISettings>(Assert.Single(UIPopupManager.GetInstance()!.activePopups));
+        }
+        // One press started play once: a later frame without a press does not count it again.
+        game.Step(3);
+        Assert.Equal(target == "the view" ? State.PLAY : State.MENU, game.Controller.gameState);
     }
 
     [Fact]
