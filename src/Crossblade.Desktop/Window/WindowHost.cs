@@ -15,7 +15,7 @@ namespace Crossblade.Desktop.Window;
 /// colour-graded, with its interface over it. Pointer presses, drags and releases of the left mouse
 /// button (and touch points where the platform reports them) reach <see cref="Engine.Pointer"/> in
 /// game screen points, origin at the bottom-left; a click pressed and released between two frames
-/// arrives as a press and a release in one frame (<see cref="MouseButtonHook"/>). The engine's haptics play on a connected gamepad and as a small shake of the
+/// arrives as a press and a release in one frame (<see cref="GlfwInputHook"/>). The engine's haptics play on a connected gamepad and as a small shake of the
 /// picture. raylib allows one window per process, so only one host may be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private bool _hasFrame;
     private bool _minimised;
     private readonly FocusWatch _focus = new();
+    private readonly FullScreenToggle _fullScreen = new();
     private float _shownSaturation;
     private Vector2 _shownOffset;
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
@@ -76,7 +77,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib.SetWindowFocused();
-            MouseButtonHook.TryInstall();
+            GlfwInputHook.TryInstall();
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib.SetExitKey(RlKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -93,7 +94,7 @@ public sealed class WindowHost : IDisposable
             _renderer?.Dispose();
             _target?.Dispose();
             _grading?.Dispose();
-            MouseButtonHook.Uninstall();
+            GlfwInputHook.Uninstall();
             Raylib.CloseWindow();
             s_open = false;
             throw;
@@ -118,7 +119,7 @@ public sealed class WindowHost : IDisposable
             _engine = value;
             if (_engine != null)
             {
-                if (!MouseButtonHook.IsInstalled)
+                if (!GlfwInputHook.IsInstalled)
                     _engine.Log.WriteOnce("quick-clicks", "The window sees the mouse button only as held or not at each frame here: a click quicker than a frame may be missed.");
                 _engine.Haptics.AddOutput(_rumble);
                 _engine.Haptics.AddOutput(_shake);
@@ -170,6 +171,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the window has had the keyboard focus at some point.</summary>
     public bool HasHadFocus => _focus.HasHadFocus;
 
+    /// <summary>Whether the full-screen presses so far ask for full screen (F11 and Alt+Enter each turn it over).</summary>
+    public bool FullScreenWanted => _fullScreen.Wanted;
+
+    /// <summary>Whether the window is in the mode the full-screen presses ask for, with no change under way.</summary>
+    public bool FullScreenSettled => _fullScreen.IsSettled;
+
     /// <summary>Whether the scene is drawn with 4x multisampling (the driver allowed it).</summary>
     public bool IsMultisampled => _target.IsMultisampled;
 
@@ -194,15 +201,11 @@ public sealed class WindowHost : IDisposable
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        var (fullScreen, back, debugView) = ShortcutsPressed();
-        if (fullScreen)
-        {
-            // Borderless full screen keeps the desktop's resolution; a portrait window would
-            // otherwise ask the monitor for a portrait video mode.
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var (fullScreenPresses, back, debugViewPresses) = ShortcutsPressed();
+        for (int i = 0; i < fullScreenPresses; i++) _fullScreen.Press();
+        _fullScreen.Update();
 
-        if (debugView) _debug.Enabled = !_debug.Enabled;
+        if (debugViewPresses % 2 == 1) _debug.Enabled = !_debug.Enabled;
         if (back && PointerInputEnabled) BackRequested?.Invoke();
 
         bool minimised = Raylib.IsWindowMinimized();
@@ -218,7 +221,7 @@ public sealed class WindowHost : IDisposable
         if (_engine != null) UpdateScreen(width, height);
 
         _pointers.BeginSample();
-        MouseButtonHook.Drain(_pointers);
+        GlfwInputHook.DrainClicks(_pointers);
         if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _pointers.AddContact(0, Raylib.GetMousePosition());
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
@@ -310,7 +313,7 @@ public sealed class WindowHost : IDisposable
             _grading.Dispose();
             _interface.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            MouseButtonHook.Uninstall();
+            GlfwInputHook.Uninstall();
             Raylib.CloseWindow();
             s_open = false;
         }
@@ -341,26 +344,40 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// The shortcuts pressed since the last poll: F11 or Enter with Alt (full screen), Escape (the
-    /// game's back key) and F3 (the developers' view). The queue of pressed keys is read rather than
-    /// the keys' state, so a tap that went down and up between two frames still counts.
+    /// The shortcuts pressed since the last frame: how many times F11 or Enter with Alt (full
+    /// screen), whether Escape (the game's back key), how many times F3 (the developers' view).
+    /// Presses are counted as they came, not read from the keys' state, so a tap that went down and
+    /// up between two frames counts, and so does each of several taps.
     /// </summary>
-    private static (bool fullScreen, bool back, bool debugView) ShortcutsPressed()
+    private static (int fullScreen, bool back, int debugView) ShortcutsPressed()
     {
-        bool f11 = false, enter = false, escape = false, f3 = false;
-        bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+        int fullScreen = 0, debugView = 0;
+        bool back = false;
+        if (GlfwInputHook.IsInstalled)
+        {
+            foreach (var (key, alt) in GlfwInputHook.DrainKeyPresses())
+                Count((RlKey)key, alt, ref fullScreen, ref back, ref debugView);
+            return (fullScreen, back, debugView);
+        }
+        // raylib's own queue of pressed keys: the same, up to the sixteen a frame it keeps.
+        bool altHeld = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            switch ((RlKey)key)
-            {
-                case RlKey.F11: f11 = true; break;
-                case RlKey.Enter or RlKey.KpEnter: enter = true; break;
-                case RlKey.LeftAlt or RlKey.RightAlt: alt = true; break;
-                case RlKey.Escape: escape = true; break;
-                case RlKey.F3: f3 = true; break;
-            }
+            if ((RlKey)key is RlKey.LeftAlt or RlKey.RightAlt) altHeld = true;
+            Count((RlKey)key, altHeld, ref fullScreen, ref back, ref debugView);
         }
-        return (f11 || (enter && alt), escape, f3);
+        return (fullScreen, back, debugView);
+    }
+
+    private static void Count(RlKey key, bool alt, ref int fullScreen, ref bool back, ref int debugView)
+    {
+        switch (key)
+        {
+            case RlKey.F11: fullScreen++; break;
+            case RlKey.Enter or RlKey.KpEnter when alt: fullScreen++; break;
+            case RlKey.Escape: back = true; break;
+            case RlKey.F3: debugView++; break;
+        }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

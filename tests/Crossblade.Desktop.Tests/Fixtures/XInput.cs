@@ -14,6 +14,14 @@ internal static class XInput
 
     public static void Release() => Run("mouseup", "1");
 
+    /// <summary>Presses and releases one key many times, <paramref name="delayMs"/> apart (0: as fast as xdotool can).</summary>
+    public static void KeyTimes(string key, int times, int delayMs)
+    {
+        var arguments = new List<string> { "key", "--delay", delayMs.ToString() };
+        arguments.AddRange(Enumerable.Repeat(key, times));
+        Run(arguments.ToArray());
+    }
+
     /// <summary>Quick click: the press and the release sent one after the other, as `xdotool click` does.</summary>
     public static void Click() => Run("click", "1");
 

@@ -511,6 +511,63 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), back);
     }
 
+    public static TheoryData<int, bool> QuickFullScreenPresses => new()
+    {
+        // presses, and whether frames run while they come (else all of them reach one frame)
+        { 40, true },
+        { 41, true },
+        { 40, false },
+        { 41, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickFullScreenPresses))]
+    public void Quick_full_screen_presses_leave_the_window_in_the_mode_their_count_asks_for(int presses, bool framesMeanwhile)
+    {
+        bool full = presses % 2 == 1;
+        var expected = full ? (1280, 1024) : (WindowFixture.Width, WindowFixture.Height);
+        var (settledOn, after, borderless) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.Focus(window);
+            Pump(host, s);
+            try
+            {
+                // Twenty presses a second: quick, yet slower than key repeat, which GLFW tells apart by
+                // a release and a press less than 20 ms apart (xdotool leaves half its delay there).
+                const int delayMs = 50;
+                if (framesMeanwhile)
+                {
+                    var typing = Task.Run(() => XInput.KeyTimes("F11", presses, delayMs));
+                    while (!typing.IsCompleted) Pump(host, s, 1);
+                    typing.GetAwaiter().GetResult();
+                }
+                else
+                {
+                    XInput.KeyTimes("F11", presses, delayMs);
+                }
+                (int, int) Screen() => (s.Engine.Screen.Width, s.Engine.Screen.Height);
+                for (int i = 0; i < 300 && Screen() != expected; i++) Pump(host, s, 1);
+                var reached = Screen();
+                // And it stays there: nothing is still on its way.
+                Pump(host, s, 60);
+                return (reached, Screen(), (bool)Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+            }
+            finally
+            {
+                // The window goes back to its own size for the tests after this one.
+                if (Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode)) XInput.Key("F11");
+                for (int i = 0; i < 300 && (s.Engine.Screen.Width, s.Engine.Screen.Height) != (WindowFixture.Width, WindowFixture.Height); i++) Pump(host, s, 1);
+            }
+        });
+
+        Assert.Equal(expected, settledOn);
+        Assert.Equal(expected, after);
+        Assert.Equal(full, borderless);
+    }
+
     [Fact]
     public void A_quick_tap_of_F3_toggles_the_developers_view()
     {
