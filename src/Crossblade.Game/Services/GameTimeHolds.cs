@@ -18,7 +18,8 @@ public static class GameTimeHolds
     public const string WindowUnfocused = "window-unfocused";
 
     /// <summary>
-    /// The holds that come from outside the game rather than from its own play. A recording keeps
+    /// The holds that come from outside the game rather than from its own play (their names are
+    /// written into recordings, so they stay as they are; a new one goes at the end). A recording keeps
     /// them frame by frame, since nothing in the replayed game would place them again; while any of
     /// them stands the game's sound is quiet too.
     /// </summary>
