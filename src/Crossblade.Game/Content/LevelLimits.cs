@@ -28,10 +28,10 @@ public static class LevelLimits
     public const float MaxVolumeSide = 200f;
 
     /// <summary>Ground blocks of one level [33]; the navigation mesh joins each walkable one to every other, so this bounds the time a level takes to build.</summary>
-    public const int MaxGroundBlocks = 1000;
+    public const int MaxGroundBlocks = 500;
 
     /// <summary>Props of one level [64].</summary>
-    public const int MaxProps = 1000;
+    public const int MaxProps = 500;
 
     /// <summary>Spawn centres of one level [5].</summary>
     public const int MaxSpawnCentres = 100;

@@ -33,7 +33,7 @@ public class HostileLevelTests
         { "more enemies in all than a level may have", l => { for (int i = 0; i < 5; i++) l["waves"]![1]!["waveItems"]!.AsArray().Add(new JsonObject { ["difficulty"] = "EASY", ["count"] = 100, ["spawnUnitsCenter"] = "SpawnB" }); },
             "waves: 508 enemies in all; a level may have at most 500" },
         { "more ground blocks than a level may have", l => { var g = l["ground"]!.AsArray(); while (g.Count <= LevelLimits.MaxGroundBlocks) g.Add(Block("Tile", 50, -1, g.Count, 0.5, false)); },
-            "ground: has 1001 items; at most 1000 are allowed" },
+            "ground: has 501 items; at most 500 are allowed" },
         { "a start delay of thirty years", l => l["waves"]![0]!["waveItems"]![0]!["waveItemStartDelay"] = 1e9, "waveItemStartDelay: 1000000000 is outside 0..600" },
         { "the start ten million units out", l => l["start"]!["position"] = new JsonArray(1e7, 0, 3), "start.position[0]: 10000000 is outside -5000..5000" },
         { "the start on the grass beside the road", l => l["start"]!["position"] = new JsonArray(20, 0, 3), "start.position: [20, 0, 3] is 16.5 from the nearest walkable top face; the player's start must be within 0.5 of one" },
