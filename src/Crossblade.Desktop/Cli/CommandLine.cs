@@ -19,7 +19,7 @@ public static class CommandLine
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: level, state, completed, money, player hearts, enemies killed, frames, frame times." };
         var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
-        var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
+        var validate = new Option<bool>("--validate") { Description = "Check every data file and the interface font, list every problem, exit 1 on any." };
         var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays, steering the sword through the same presses and drags a person makes." };
         var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };
