@@ -142,8 +142,8 @@ public class RecordReplayTests : IDisposable
     private static JsonObject WithoutFrameTimes(string stdout)
     {
         var summary = JsonNode.Parse(stdout.Trim())!.AsObject();
-        summary.Remove("meanFrameMs");
-        summary.Remove("maxFrameMs");
+        // Timings differ from run to run; every timing key ends in "Ms".
+        foreach (var key in summary.Select(p => p.Key).Where(k => k.EndsWith("Ms", StringComparison.Ordinal)).ToList()) summary.Remove(key);
         return summary;
     }
 

@@ -29,6 +29,21 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_window_runs_summary_times_the_whole_frame_and_the_games_step_inside_it_apart()
+    {
+        var r = ProgramRunner.Run(new[] { "--frames", "90", "--autoplay", "--summary", "--prefs", Path.Combine(_folder, "timed.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var summary = System.Text.Json.Nodes.JsonNode.Parse(r.Stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{')))!.AsObject();
+        double Ms(string key) => summary[key]!.GetValue<double>();
+        // A frame holds its step; a busy machine makes both longer, never the step longer than its frame.
+        Assert.True(Ms("meanStepMs") > 0 && Ms("meanFrameMs") >= Ms("meanStepMs") && Ms("maxFrameMs") >= Ms("maxStepMs"), summary.ToJsonString());
+        // The whole frame is presented at the display's pace (60 a second on the virtual screen,
+        // 240 at the very most on any), which the step alone does not keep.
+        Assert.True(Ms("meanFrameMs") >= 1000.0 / 240, summary.ToJsonString());
+    }
+
+    [Fact]
     public void The_debug_view_draws_colliders_and_the_navigation_mesh_over_the_level()
     {
         var plain = Shot("plain.png");
