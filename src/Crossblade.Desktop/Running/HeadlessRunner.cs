@@ -34,6 +34,7 @@ public static class HeadlessRunner
             steps.Begin();
             session.Step(dt);
             steps.End();
+            RunStartLine.AfterStep(session);
             frames.End();
         }
         int code = Launcher.Ok;

@@ -55,6 +55,7 @@ public static class WindowRunner
             steps.Begin();
             session.Step(dt);
             steps.End();
+            RunStartLine.AfterStep(session);
             host.Draw();
             frames.End();
             if (options.UntilEnd && session.Outcome != RunOutcome.Running)

@@ -23,17 +23,20 @@ public sealed class WindowRecordReplayTests : IDisposable
         var args = new List<string> { "--frames", "600", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"p-{autoplay}.json") };
         if (autoplay) args.Add("--autoplay");
         var env = new Dictionary<string, string> { ["DISPLAY"] = _screen.Display };
-        var run = Task.Run(() => ProgramRunner.Run(args, env));
+        using var program = ProgramRunner.Start(args, env);
 
-        // A click in the window's top-left corner, where the built-in player never goes.
-        string window = WaitForWindow(run);
+        // A click in the window's top-left corner, where the built-in player never goes, once the
+        // first frame has been played: a click before it would reach no frame.
+        program.WaitForLine(ProgramRunner.ReadyLine, TimeSpan.FromMinutes(5));
+        string window = FindWindow(program);
         XInput.MoveTo(window, 6, 6);
         XInput.Press();
+        // A held press, over more than one frame of a window paced at 60 a second.
         Thread.Sleep(150);
         XInput.MoveTo(window, 9, 9);
         XInput.Release();
-        Assert.False(run.IsCompleted, "the run ended before the click; it proves nothing");
-        var r = run.Result;
+        Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
+        var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         using var file = JsonDocument.Parse(File.ReadAllBytes(recording));
@@ -51,24 +54,21 @@ public sealed class WindowRecordReplayTests : IDisposable
         Assert.Equal(WithoutFrameTimes(r.Stdout), WithoutFrameTimes(replay.Stdout));
     }
 
-    private static string WaitForWindow(Task running)
+    /// <summary>The game's window, shown by now: the program has played its first frame in it.</summary>
+    private static string FindWindow(RunningProgram program)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !running.IsCompleted)
+        while (watch.Elapsed < TimeSpan.FromMinutes(1) && !program.HasExited)
         {
             var search = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Crossblade$" }) search.ArgumentList.Add(a);
             using var process = Process.Start(search)!;
             string found = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
             process.WaitForExit();
-            if (found.Length > 0)
-            {
-                Thread.Sleep(500); // let it play a little first
-                return found;
-            }
+            if (found.Length > 0) return found;
             Thread.Sleep(100);
         }
-        throw new InvalidOperationException("the game window never appeared" + (running.IsCompleted ? " before the run ended" : ""));
+        throw new InvalidOperationException("the game window was not found" + (program.HasExited ? " before the run ended" : ""));
     }
 
     // raylib may print its own warnings (no sound device) before the summary line.

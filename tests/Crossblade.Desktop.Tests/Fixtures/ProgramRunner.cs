@@ -15,6 +15,22 @@ public static class ProgramRunner
 
     public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
 
+    /// <summary>The line the program logs once its first frame has been played: it is running.</summary>
+    public const string ReadyLine = Running.RunStartLine.Prefix;
+
+    /// <summary>Starts the program and returns at once, for a test that acts on it while it runs.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var list = args.ToList();
+        var info = new ProcessStartInfo("dotnet");
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in list) info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
+        if (environment != null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
+        return new RunningProgram(info, "crossblade " + string.Join(' ', list));
+    }
+
     /// <summary>
     /// Starts the program (or another copy of it) and completes when it has exited. The timeout
     /// only guards against a program that never ends: it is killed and the run fails.

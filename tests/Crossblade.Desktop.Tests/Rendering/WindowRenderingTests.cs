@@ -434,14 +434,16 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             s.Engine.Pointer.Register(recorder);
             WindowFixture.RunFrames(host, s.Engine, 2);
             string window = XInput.FindWindow("Crossblade tests");
+            // Each action waits until the window has seen the one before, so that a busy machine
+            // cannot fold two of them into one frame.
             XInput.MoveTo(window, 100, 200);
-            Pump(host, s);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(100, 200));
             XInput.Press();
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "down"));
             XInput.MoveTo(window, 160, 260);
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "drag"));
             XInput.Release();
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "up"));
             return recorder.Calls;
         });
 
@@ -562,6 +564,17 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         {
             WindowFixture.RunFrames(host, stage.Engine, 1);
             Thread.Sleep(15);
+        }
+    }
+
+    /// <summary>Runs frames until the window has seen what <paramref name="seen"/> asks; the minute is only a guard.</summary>
+    private static void PumpUntil(Window.WindowHost host, TestStage stage, Func<bool> seen)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!seen())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "the window never saw the input");
+            Pump(host, stage, 1);
         }
     }
 
