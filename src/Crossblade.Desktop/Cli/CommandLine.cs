@@ -11,15 +11,15 @@ public static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device, at a fixed 1/60 s frame time." };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var untilEnd = new Option<bool>("--until-end") { Description = "Stop when the run ends: the level completed, or the fail countdown expired." };
+        var untilEnd = new Option<bool>("--until-end") { Description = "Stop when the run ends: the level completed, or the fail countdown expired. A run that has not ended at its frame limit or at the end of its recording exits with 1." };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source.", HelpName = "S", DefaultValueFactory = _ => 1 };
         var level = new Option<int?>("--level") { Description = "Store level L as the current level before the run starts.", HelpName = "L" };
         var prefs = new Option<FileInfo?>("--prefs") { Description = "Use this preferences file instead of the user's.", HelpName = "FILE" };
         var data = new Option<DirectoryInfo?>("--data") { Description = "Read the authored content from another data folder.", HelpName = "DIR" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
-        var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: level, state, completed, money, player hearts, enemies killed, frames, frame times." };
+        var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: the level played last, how the first level ended, levels won and lost, money, player hearts, enemies killed, frames, the state hash, frame and step times." };
         var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
-        var validate = new Option<bool>("--validate") { Description = "Check every data file, list every problem, exit 1 on any." };
+        var validate = new Option<bool>("--validate") { Description = "Check every data file and the interface font, list every problem, exit 1 on any." };
         var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays, steering the sword through the same presses and drags a person makes." };
         var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };

@@ -1,8 +1,12 @@
 using System.Diagnostics;
+using Crossblade.Game.Hosting;
 
 namespace Crossblade.Desktop.Running;
 
-/// <summary>Measures how long each simulated frame took, for the summary line.</summary>
+/// <summary>
+/// Measures how long a stretch of each frame took in real time, for the summary line: a host
+/// keeps one for its whole frames and one for the game's steps inside them.
+/// </summary>
 public sealed class FrameTimer
 {
     private long _start;
@@ -23,4 +27,7 @@ public sealed class FrameTimer
     public double MeanMs => _count == 0 ? 0 : _totalMs / _count;
 
     public double MaxMs => _maxMs;
+
+    /// <summary>The summary's figures from a timer of whole frames and one of the steps inside them.</summary>
+    public static FrameTimes Of(FrameTimer frames, FrameTimer steps) => new(frames.MeanMs, frames.MaxMs, steps.MeanMs, steps.MaxMs);
 }

@@ -8,7 +8,8 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    // A run that nobody plays can wait in MENU for ever; an hour of game time is plenty for any level.
+    // A run that nobody plays can wait in MENU for ever; an hour of game time is plenty for any
+    // level, and a run still going then fails under --until-end.
     public const long UntilEndLimit = 60L * 60 * 60;
 
     public static int Run(GameSession session, RunOptions options) => Run(session, options, RunInput.Person, StopRequest.None);
@@ -23,24 +24,23 @@ public static class HeadlessRunner
         }
         // A replay stops after its last frame in any case.
         long limit = options.Frames ?? (options.UntilEnd && !replaying ? UntilEndLimit : long.MaxValue);
-        var timer = new FrameTimer();
+        var frames = new FrameTimer();
+        var steps = new FrameTimer();
         while (session.Frames < limit && !input.IsFinished && !stop.IsRequested)
         {
             if (options.UntilEnd && session.Outcome != RunOutcome.Running) break;
+            frames.Begin();
             float dt = input.BeforeStep(session, FrameTime);
-            timer.Begin();
+            steps.Begin();
             session.Step(dt);
-            timer.End();
+            steps.End();
+            RunStartLine.AfterStep(session);
+            frames.End();
         }
-        if (stop.IsRequested)
-            Console.Error.WriteLine($"crossblade: stopped after {session.Frames} frames, as asked.");
-        else if (options.UntilEnd && options.Frames == null && session.Outcome == RunOutcome.Running)
-        {
-            Console.Error.WriteLine(replaying
-                ? $"crossblade: the recording ended after {session.Frames} frames, before the run did."
-                : $"crossblade: the run had not ended after {limit} frames; stopping.");
-        }
-        if (options.Summary) Console.WriteLine(session.Summary(timer.MeanMs, timer.MaxMs));
-        return Launcher.Ok;
+        int code = Launcher.Ok;
+        if (stop.IsRequested) Console.Error.WriteLine($"crossblade: stopped after {session.Frames} frames, as asked.");
+        else code = UntilEnd.Judge(session, options, replayEnded: replaying && input.IsFinished);
+        if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
+        return code;
     }
 }

@@ -1,4 +1,5 @@
 using Crossblade.Desktop.Cli;
+using Crossblade.Desktop.Window;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Game.Hosting;
@@ -154,6 +155,9 @@ public static class Launcher
     {
         string data = options.DataDirectory ?? GameContent.DefaultDataDirectory();
         var problems = ContentValidator.Validate(data);
+        // The window always reads the program's own typeface, whatever --data names.
+        string? font = InterfaceFontFile.Problem(InterfaceFont.DefaultPath);
+        if (font != null) problems.Add(new DataProblem(InterfaceFont.DefaultPath, "", "the interface font " + font));
         if (problems.Count == 0)
         {
             Console.WriteLine($"{Path.GetFullPath(data)}: all data files are valid.");

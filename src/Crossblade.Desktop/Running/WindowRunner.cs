@@ -31,11 +31,21 @@ public static class WindowRunner
         // give it no focus at all); a person's game waits for them.
         if (!input.IgnoresWindowPointer) host.FocusChanged += session.OnWindowFocusChanged;
         host.BackRequested += () => GameController.instance?.OnBackPressed();
-        var timer = new FrameTimer();
+        // A frame is timed whole, from reading the input to presenting the picture (paced to the
+        // display), and the game's step inside it on its own.
+        var frames = new FrameTimer();
+        var steps = new FrameTimer();
         double lingered = 0;
-        while (!host.ShouldClose && !stop.IsRequested)
+        bool stoppedByPlayer = false;
+        while (true)
         {
+            if (host.ShouldClose || stop.IsRequested)
+            {
+                stoppedByPlayer = true;
+                break;
+            }
             if (options.Frames.HasValue && session.Frames >= options.Frames.Value) break;
+            frames.Begin();
             float dt = host.BeginFrame();
             if (input.IsFinished)
             {
@@ -46,18 +56,21 @@ public static class WindowRunner
                 continue;
             }
             dt = input.BeforeStep(session, dt);
-            timer.Begin();
+            steps.Begin();
             session.Step(dt);
-            timer.End();
+            steps.End();
+            RunStartLine.AfterStep(session);
             host.Draw();
+            frames.End();
             if (options.UntilEnd && session.Outcome != RunOutcome.Running)
             {
                 lingered += dt;
                 if (lingered >= LingerSeconds) break;
             }
         }
+        int code = stoppedByPlayer ? Launcher.Ok : UntilEnd.Judge(session, options, replayEnded: input.IsFinished);
         if (options.ScreenshotFile != null) host.SaveScreenshot(options.ScreenshotFile);
-        if (options.Summary) Console.WriteLine(session.Summary(timer.MeanMs, timer.MaxMs));
-        return Launcher.Ok;
+        if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
+        return code;
     }
 }

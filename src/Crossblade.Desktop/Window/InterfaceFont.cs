@@ -51,8 +51,9 @@ internal sealed class InterfaceFont : IDisposable
     /// <exception cref="InvalidOperationException">The file is missing or is not a font raylib can read.</exception>
     public static InterfaceFont Load(string path)
     {
-        if (!File.Exists(path))
-            throw new InvalidOperationException($"The interface font is missing: '{path}' should have been installed with the program.");
+        // The same check as --validate's, so that the two agree.
+        string? problem = InterfaceFontFile.Problem(path);
+        if (problem != null) throw new InvalidOperationException($"The interface font '{path}' {problem}.");
         int[] codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         // raylib answers a file it cannot read with its own built-in font rather than an error.

@@ -49,11 +49,24 @@ public static partial class ContentValidator
             }
         }
 
-        if (tuning != null)
-            for (int n = 1; n <= tuning.MaxLevel; n++)
-                if (!found.Contains(n))
-                    problems.Add(new DataProblem(Path.Combine("levels", $"Level-{n}.json"), "", $"missing: tuning.json sets maxLevel {tuning.MaxLevel}, so levels 1 to {tuning.MaxLevel} need a file"));
+        if (tuning != null) ReportMissingLevels(tuning.MaxLevel, found, problems);
         return problems;
+    }
+
+    /// <summary>Every level from 1 to maxLevel needs a file; a run of missing ones is one problem.</summary>
+    private static void ReportMissingLevels(int maxLevel, SortedSet<int> found, List<DataProblem> problems)
+    {
+        string why = $"tuning.json sets maxLevel {maxLevel}, so levels 1 to {maxLevel} need a file";
+        for (int n = 1; n <= maxLevel; n++)
+        {
+            if (found.Contains(n)) continue;
+            int last = n;
+            while (last < maxLevel && !found.Contains(last + 1)) last++;
+            problems.Add(last == n
+                ? new DataProblem(Path.Combine("levels", $"Level-{n}.json"), "", "missing: " + why)
+                : new DataProblem("levels", "", $"Level-{n}.json to Level-{last}.json ({last - n + 1} files) are missing: " + why));
+            n = last;
+        }
     }
 
     [GeneratedRegex(@"^Level-([1-9][0-9]{0,8})\.json$")]

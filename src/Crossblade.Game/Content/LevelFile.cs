@@ -12,12 +12,15 @@ namespace Crossblade.Game.Content;
 /// place in the file; a file with any problem gives no level.
 /// </summary>
 /// <remarks>
-/// Navigation: a ground block with <c>"walkable": true</c> gives its top face to the level's
+/// <para>Navigation: a ground block with <c>"walkable": true</c> gives its top face to the level's
 /// navigation mesh; blocks are not walkable unless they say so (props never are), and a level needs
 /// at least one walkable block. <c>"jumpLinks"</c> lists the jumps across gaps:
 /// <c>{ "name": "Jump-1", "start": [x, y, z], "end": [x, y, z], "bidirectional": false }</c>, each end
 /// within <see cref="NavMesh.LinkSnapDistance"/> (0.5) of a walkable top face; names default to
-/// "JumpLink-N" and must differ.
+/// "JumpLink-N" and must differ.</para>
+/// <para>Every count, size, position and delay keeps to <see cref="LevelLimits"/>, and the level
+/// must be playable to its end over its mesh (<see cref="LevelRoute"/>): a file that passes here is
+/// one a run can play.</para>
 /// </remarks>
 public static class LevelFile
 {
@@ -45,35 +48,42 @@ public static class LevelFile
         };
 
         var centreNames = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (item, place) in r.Array(root, "", "spawnCentres"))
+        var centrePlaces = new List<string>();
+        foreach (var (item, place) in r.Array(root, "", "spawnCentres", maxItems: LevelLimits.MaxSpawnCentres))
         {
             if (!r.IsObject(item, place)) continue;
             r.OnlyKnown(item, place, "name", "position");
             string? name = r.String(item, place, "name", required: true);
-            var position = r.Vector3(item, place, "position", Vector3.Zero, required: true);
+            var position = Position(r, item, place, "position");
             if (name == null) continue;
             if (!centreNames.Add(name)) r.Problem(JsonReader.Join(place, "name"), $"\"{name}\" is used by another spawn centre");
             data.SpawnCentres.Add(new PointData(name, position, Vector3.Zero));
+            centrePlaces.Add(place);
         }
 
         int waveCount = 0;
-        foreach (var (waveElement, wavePlace) in r.Array(root, "", "waves", required: true))
+        long enemies = 0;
+        foreach (var (waveElement, wavePlace) in r.Array(root, "", "waves", required: true, maxItems: LevelLimits.MaxWaves))
         {
             waveCount++;
             if (!r.IsObject(waveElement, wavePlace)) continue;
             r.OnlyKnown(waveElement, wavePlace, "isAutoStart", "waveItems");
             var wave = new WaveData { IsAutoStart = r.Bool(waveElement, wavePlace, "isAutoStart", true) };
-            foreach (var (itemElement, itemPlace) in r.Array(waveElement, wavePlace, "waveItems"))
+            foreach (var (itemElement, itemPlace) in r.Array(waveElement, wavePlace, "waveItems", maxItems: LevelLimits.MaxWaveItems))
             {
                 var item = WaveItem(r, itemElement, itemPlace, centreNames);
-                if (item != null) wave.Items.Add(item);
+                if (item == null) continue;
+                wave.Items.Add(item);
+                enemies += item.Count;
             }
             data.Waves.Add(wave);
         }
         if (waveCount == 0 && root.TryGetProperty("waves", out var w) && w.ValueKind == JsonValueKind.Array)
             r.Problem("waves", "a level needs at least one wave");
+        if (enemies > LevelLimits.MaxEnemiesPerLevel)
+            r.Problem("waves", $"{enemies} enemies in all; a level may have at most {LevelLimits.MaxEnemiesPerLevel}");
 
-        foreach (var (item, place) in r.Array(root, "", "gates"))
+        foreach (var (item, place) in r.Array(root, "", "gates", maxItems: LevelLimits.MaxGates))
         {
             var gate = Volume(r, item, place, "Gate-" + (data.Gates.Count + 1));
             if (gate != null) data.Gates.Add(gate);
@@ -81,7 +91,7 @@ public static class LevelFile
         if (r.TryGet(root, "", "finish", true, out var finish)) data.Finish = Volume(r, finish, "finish", "Finish");
 
         int groundProblems = problems.Count;
-        foreach (var (item, place) in r.Array(root, "", "ground", required: true))
+        foreach (var (item, place) in r.Array(root, "", "ground", required: true, maxItems: LevelLimits.MaxGroundBlocks))
         {
             var block = Block(r, item, place, "Ground-" + (data.Ground.Count + 1), DefaultGround, mayWalk: true);
             if (block != null) data.Ground.Add(block);
@@ -90,7 +100,7 @@ public static class LevelFile
         if (data.Ground.Count == 0 && problems.Count == before) r.Problem("ground", "a level needs at least one ground block");
         else if (groundRead && data.Ground.Count > 0 && !data.Ground.Exists(b => b.Walkable))
             r.Problem("ground", "no block is walkable: a level needs at least one ground block with \"walkable\": true for its navigation mesh");
-        foreach (var (item, place) in r.Array(root, "", "props"))
+        foreach (var (item, place) in r.Array(root, "", "props", maxItems: LevelLimits.MaxProps))
         {
             var block = Block(r, item, place, "Prop-" + (data.Props.Count + 1), new Color(0.6f, 0.6f, 0.6f), mayWalk: false);
             if (block != null) data.Props.Add(block);
@@ -98,7 +108,7 @@ public static class LevelFile
 
         var linkNames = new HashSet<string>(StringComparer.Ordinal);
         var linkPlaces = new List<string>();
-        foreach (var (item, place) in r.Array(root, "", "jumpLinks"))
+        foreach (var (item, place) in r.Array(root, "", "jumpLinks", maxItems: LevelLimits.MaxJumpLinks))
         {
             var link = JumpLink(r, item, place, "JumpLink-" + (data.JumpLinks.Count + 1));
             if (link == null) continue;
@@ -106,30 +116,67 @@ public static class LevelFile
             data.JumpLinks.Add(link);
             linkPlaces.Add(place);
         }
-        if (groundRead && data.JumpLinks.Count > 0 && data.Ground.Exists(b => b.Walkable)) CheckLinkEnds(r, data, linkPlaces);
+        if (groundRead && data.Ground.Exists(b => b.Walkable)) CheckNavigation(r, data, before, linkPlaces, centrePlaces);
 
         return problems.Count == before ? data : null;
+    }
+
+    /// <summary>
+    /// Builds the mesh the level will walk on, then checks the jump links' ends against it and,
+    /// when the points were read cleanly, that the level can be played to its end.
+    /// </summary>
+    private static void CheckNavigation(JsonReader r, LevelData data, int before, List<string> linkPlaces, List<string> centrePlaces)
+    {
+        NavMesh mesh;
+        try
+        {
+            mesh = LevelTemplate.BuildNavMesh(data);
+        }
+        catch (ArgumentException e)
+        {
+            r.Problem("ground", "the walkable blocks do not make a navigation mesh: " + e.Message);
+            return;
+        }
+        int linkProblems = r.Problems.Count;
+        CheckLinkEnds(r, mesh, data, linkPlaces);
+        if (r.Problems.Count > linkProblems) return;
+        // A point that was not read stands at the origin; judging the route by it would report a
+        // second, made-up problem.
+        for (int i = before; i < r.Problems.Count; i++)
+        {
+            string place = r.Problems[i].Place;
+            if (place.StartsWith("start", StringComparison.Ordinal) || place.StartsWith("reachTarget", StringComparison.Ordinal) ||
+                place.StartsWith("spawnCentres", StringComparison.Ordinal) || place.StartsWith("finish", StringComparison.Ordinal) ||
+                place.StartsWith("jumpLinks", StringComparison.Ordinal)) return;
+        }
+        LevelRoute.Check(r, data, mesh, centrePlaces);
     }
 
     private static PointData Point(JsonReader r, JsonElement root, string name, string nodeName, bool required)
     {
         if (!r.TryGet(root, "", name, required, out var e) || !r.IsObject(e, name)) return new PointData(nodeName, Vector3.Zero, Vector3.Zero);
         r.OnlyKnown(e, name, "position", "rotation");
-        return new PointData(nodeName, r.Vector3(e, name, "position", Vector3.Zero, required: true), r.Vector3(e, name, "rotation", Vector3.Zero));
+        return new PointData(nodeName, Position(r, e, name, "position"), Rotation(r, e, name));
     }
+
+    private static Vector3 Position(JsonReader r, JsonElement e, string place, string name) =>
+        r.Vector3(e, place, name, Vector3.Zero, -LevelLimits.MaxCoordinate, LevelLimits.MaxCoordinate, required: true);
+
+    private static Vector3 Rotation(JsonReader r, JsonElement e, string place) =>
+        r.Vector3(e, place, "rotation", Vector3.Zero, -LevelLimits.MaxAngle, LevelLimits.MaxAngle);
 
     private static WaveItemData? WaveItem(JsonReader r, JsonElement e, string place, HashSet<string> centres)
     {
         if (!r.IsObject(e, place)) return null;
         r.OnlyKnown(e, place, "difficulty", "count", "spawnUnitsCenter", "waveItemStartDelay", "minSpawnDelayBetweenUnits", "maxSpawnDelayBetweenUnits", "dontMove");
         var difficulty = Difficulty(r, e, place);
-        int count = r.Int(e, place, "count", 0, required: true, min: 0);
+        int count = r.Int(e, place, "count", 0, required: true, min: 0, max: LevelLimits.MaxEnemiesPerItem);
         string? centre = r.String(e, place, "spawnUnitsCenter", required: true);
         if (centre != null && !centres.Contains(centre))
             r.Problem(JsonReader.Join(place, "spawnUnitsCenter"), $"names no spawn centre of this level (\"{centre}\")");
-        float start = r.Float(e, place, "waveItemStartDelay", 0f, min: 0f);
-        float min = r.Float(e, place, "minSpawnDelayBetweenUnits", 0f, min: 0f);
-        float max = r.Float(e, place, "maxSpawnDelayBetweenUnits", 0f, min: 0f);
+        float start = r.Float(e, place, "waveItemStartDelay", 0f, min: 0f, max: LevelLimits.MaxDelay);
+        float min = r.Float(e, place, "minSpawnDelayBetweenUnits", 0f, min: 0f, max: LevelLimits.MaxDelay);
+        float max = r.Float(e, place, "maxSpawnDelayBetweenUnits", 0f, min: 0f, max: LevelLimits.MaxDelay);
         if (max < min) r.Problem(JsonReader.Join(place, "maxSpawnDelayBetweenUnits"), $"{max} is below minSpawnDelayBetweenUnits {min}");
         bool dontMove = r.Bool(e, place, "dontMove", false);
         return difficulty == null || centre == null ? null : new WaveItemData(difficulty.Value, count, centre, start, min, max, dontMove);
@@ -151,9 +198,9 @@ public static class LevelFile
         if (!r.IsObject(e, place)) return null;
         r.OnlyKnown(e, place, "name", "position", "rotationY", "size");
         string name = r.String(e, place, "name", defaultName) ?? defaultName;
-        var position = r.Vector3(e, place, "position", Vector3.Zero, required: true);
-        float rotationY = r.Float(e, place, "rotationY", 0f);
-        var size = Size(r, e, place);
+        var position = Position(r, e, place, "position");
+        float rotationY = r.Float(e, place, "rotationY", 0f, min: -LevelLimits.MaxAngle, max: LevelLimits.MaxAngle);
+        var size = Size(r, e, place, LevelLimits.MinVolumeSide, LevelLimits.MaxVolumeSide);
         return new VolumeData(name, position, rotationY, size);
     }
 
@@ -164,9 +211,9 @@ public static class LevelFile
         else r.OnlyKnown(e, place, "name", "position", "rotation", "size", "color");
         bool walkable = mayWalk && r.Bool(e, place, "walkable", false);
         string name = r.String(e, place, "name", defaultName) ?? defaultName;
-        var position = r.Vector3(e, place, "position", Vector3.Zero, required: true);
-        var rotation = r.Vector3(e, place, "rotation", Vector3.Zero);
-        var size = Size(r, e, place);
+        var position = Position(r, e, place, "position");
+        var rotation = Rotation(r, e, place);
+        var size = Size(r, e, place, LevelLimits.MinBlockSide, LevelLimits.MaxBlockSide);
         var color = defaultColor;
         string? hex = r.String(e, place, "color");
         if (hex != null && !Color.TryParseHex(hex, out color))
@@ -183,40 +230,38 @@ public static class LevelFile
         r.OnlyKnown(e, place, "name", "start", "end", "bidirectional");
         int before = r.Problems.Count;
         string name = r.String(e, place, "name", defaultName) ?? defaultName;
-        var start = r.Vector3(e, place, "start", Vector3.Zero, required: true);
-        var end = r.Vector3(e, place, "end", Vector3.Zero, required: true);
+        var start = Position(r, e, place, "start");
+        var end = Position(r, e, place, "end");
         bool bidirectional = r.Bool(e, place, "bidirectional", false);
         return r.Problems.Count == before ? new JumpLinkData(name, start, end, bidirectional) : null;
     }
 
-    /// <summary>Each end of each jump link must lie on (within 0.5 of) a walkable top face.</summary>
-    private static void CheckLinkEnds(JsonReader r, LevelData data, List<string> places)
+    /// <summary>
+    /// Each end of each jump link must lie on (within 0.5 of) a walkable top face of the mesh the
+    /// level will walk on, so that a link accepted here joins it there.
+    /// </summary>
+    private static void CheckLinkEnds(JsonReader r, NavMesh mesh, LevelData data, List<string> places)
     {
-        // The same mesh the level will walk on, so that a link accepted here joins it there.
-        var mesh = LevelTemplate.BuildNavMesh(data);
         for (int i = 0; i < data.JumpLinks.Count; i++)
         {
             var link = data.JumpLinks[i];
-            CheckOnWalkable(r, mesh, link.Start, JsonReader.Join(places[i], "start"));
-            CheckOnWalkable(r, mesh, link.End, JsonReader.Join(places[i], "end"));
+            LevelRoute.OnMesh(r, mesh, link.Start, JsonReader.Join(places[i], "start"), "a jump link's end");
+            LevelRoute.OnMesh(r, mesh, link.End, JsonReader.Join(places[i], "end"), "a jump link's end");
         }
     }
 
-    private static void CheckOnWalkable(JsonReader r, NavMesh mesh, Vector3 point, string place)
-    {
-        if (!mesh.SamplePosition(point, float.PositiveInfinity, out var nearest)) return;
-        float distance = Vector3.Distance(point, nearest);
-        if (distance <= NavMesh.LinkSnapDistance) return;
-        r.Problem(place, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"[{point.X}, {point.Y}, {point.Z}] is {distance:0.##} from the nearest walkable top face; a jump link's end must be within {NavMesh.LinkSnapDistance} of one"));
-    }
-
-    private static Vector3 Size(JsonReader r, JsonElement e, string place)
+    private static Vector3 Size(JsonReader r, JsonElement e, string place, float least, float greatest)
     {
         var size = r.Vector3(e, place, "size", Vector3.One, required: true);
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
         {
             r.Problem(JsonReader.Join(place, "size"), "every side must be greater than 0");
+            return Vector3.One;
+        }
+        if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) < least || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > greatest)
+        {
+            r.Problem(JsonReader.Join(place, "size"), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"[{size.X}, {size.Y}, {size.Z}] has a side outside {least}..{greatest}"));
             return Vector3.One;
         }
         return size;

@@ -17,6 +17,9 @@ public static class PlayerTemplate
     public const string CharacterTag = "Character";
     public const string SwordTag = "Sword";
 
+    /// <summary>The height of the player's capsule body, feet to head, in world units.</summary>
+    public const float BodyHeight = 1.8f;
+
     public static Template Create(GameTuning tuning) => new("Player", () => Build(tuning));
 
     private static Node Build(GameTuning tuning)
@@ -38,7 +41,7 @@ public static class PlayerTemplate
 
         var sword = SwordTemplates.AddPlayerSword(root, holder, tuning.Sword);
 
-        root.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        root.AddComponent(new CharacterMover { Radius = 0.35f, Height = BodyHeight, Center = new Vector3(0, BodyHeight / 2f, 0) });
         root.AddComponent(new NavMeshAgent { Speed = tuning.PlayerWalkSpeed, Acceleration = 12f, AngularSpeed = 360f, Radius = 0.4f });
         root.AddComponent(new PlayerCharacter
         {

@@ -5,6 +5,19 @@ namespace Crossblade.Game.Content;
 /// <summary>Reads and checks data/tuning.json.</summary>
 public static class TuningFile
 {
+    /// <summary>The greatest <c>maxLevel</c> [10]: every level up to it needs a file, and the random fallback picks among them.</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>
+    /// The greatest half-extent of the spawn rectangle [2]: an enemy spawned farther than this from
+    /// its spawn centre may land beyond the reach of the navigation mesh, stand there for ever, and
+    /// keep the level from ending.
+    /// </summary>
+    public const float MaxSpawnRange = Platform.Navigation.NavMeshAgent.PlacementSearchDistance;
+
+    /// <summary>The greatest distance of a camera's offset on each axis [8].</summary>
+    public const float MaxCameraOffset = 100f;
+
     /// <summary>The tuning, or null when the file has any problem.</summary>
     public static GameTuning? Read(string path, string displayName, List<DataProblem> problems)
     {
@@ -28,27 +41,25 @@ public static class TuningFile
         {
             const string p = "gameController";
             r.OnlyKnown(gc, p, "maxLevel", "resetFromLevelOnStart", "cpiVideoMode", "hideEnemyHUDs", "enemySpawnRange", "attackFollowOffset", "attackMissedFollowOffset");
-            t.MaxLevel = r.Int(gc, p, "maxLevel", t.MaxLevel, required: true, min: 1);
+            t.MaxLevel = r.Int(gc, p, "maxLevel", t.MaxLevel, required: true, min: 1, max: MaxLevels);
             t.ResetFromLevelOnStart = r.Int(gc, p, "resetFromLevelOnStart", 0, min: 0);
             t.CpiVideoMode = r.Bool(gc, p, "cpiVideoMode", false);
             t.HideEnemyHUDs = r.Bool(gc, p, "hideEnemyHUDs", false);
-            t.EnemySpawnRange = r.Vector2(gc, p, "enemySpawnRange", t.EnemySpawnRange);
-            if (t.EnemySpawnRange.X < 0 || t.EnemySpawnRange.Y < 0)
-                r.Problem(JsonReader.Join(p, "enemySpawnRange"), "half-extents cannot be negative");
-            t.AttackFollowOffset = r.Vector3(gc, p, "attackFollowOffset", t.AttackFollowOffset);
-            t.AttackMissedFollowOffset = r.Vector3(gc, p, "attackMissedFollowOffset", t.AttackMissedFollowOffset);
+            t.EnemySpawnRange = r.Vector2(gc, p, "enemySpawnRange", t.EnemySpawnRange, min: 0f, max: MaxSpawnRange);
+            t.AttackFollowOffset = r.Vector3(gc, p, "attackFollowOffset", t.AttackFollowOffset, -MaxCameraOffset, MaxCameraOffset);
+            t.AttackMissedFollowOffset = r.Vector3(gc, p, "attackMissedFollowOffset", t.AttackMissedFollowOffset, -MaxCameraOffset, MaxCameraOffset);
         }
         if (r.TryGet(root, "", "playCam", false, out var pc) && r.IsObject(pc, "playCam"))
         {
             r.OnlyKnown(pc, "playCam", "followOffset", "lookAtOffset", "fieldOfView");
-            t.PlayCamFollowOffset = r.Vector3(pc, "playCam", "followOffset", t.PlayCamFollowOffset);
-            t.PlayCamLookAtOffset = r.Vector3(pc, "playCam", "lookAtOffset", t.PlayCamLookAtOffset);
+            t.PlayCamFollowOffset = r.Vector3(pc, "playCam", "followOffset", t.PlayCamFollowOffset, -MaxCameraOffset, MaxCameraOffset);
+            t.PlayCamLookAtOffset = r.Vector3(pc, "playCam", "lookAtOffset", t.PlayCamLookAtOffset, -MaxCameraOffset, MaxCameraOffset);
             t.PlayCamFieldOfView = r.Float(pc, "playCam", "fieldOfView", t.PlayCamFieldOfView, min: 10f, max: 120f);
         }
         if (r.TryGet(root, "", "stageCam", false, out var sc) && r.IsObject(sc, "stageCam"))
         {
             r.OnlyKnown(sc, "stageCam", "followOffset", "fieldOfView");
-            t.StageCamFollowOffset = r.Vector3(sc, "stageCam", "followOffset", t.StageCamFollowOffset);
+            t.StageCamFollowOffset = r.Vector3(sc, "stageCam", "followOffset", t.StageCamFollowOffset, -MaxCameraOffset, MaxCameraOffset);
             t.StageCamFieldOfView = r.Float(sc, "stageCam", "fieldOfView", t.StageCamFieldOfView, min: 10f, max: 120f);
         }
         if (r.TryGet(root, "", "player", false, out var pl) && r.IsObject(pl, "player"))

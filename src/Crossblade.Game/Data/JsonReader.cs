@@ -131,14 +131,22 @@ public sealed class JsonReader
         return values == null ? fallback : new Vector3(values[0], values[1], values[2]);
     }
 
-    public Vector2 Vector2(JsonElement obj, string place, string name, Vector2 fallback, bool required = false)
+    /// <summary>A list of three numbers, each within <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public Vector3 Vector3(JsonElement obj, string place, string name, Vector3 fallback, float min, float max, bool required = false)
     {
         if (!TryGet(obj, place, name, required, out var v)) return fallback;
-        var values = Numbers(v, Join(place, name), 2);
+        var values = Numbers(v, Join(place, name), 3, min, max);
+        return values == null ? fallback : new Vector3(values[0], values[1], values[2]);
+    }
+
+    public Vector2 Vector2(JsonElement obj, string place, string name, Vector2 fallback, bool required = false, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
+    {
+        if (!TryGet(obj, place, name, required, out var v)) return fallback;
+        var values = Numbers(v, Join(place, name), 2, min, max);
         return values == null ? fallback : new Vector2(values[0], values[1]);
     }
 
-    private float[]? Numbers(JsonElement v, string place, int count)
+    private float[]? Numbers(JsonElement v, string place, int count, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
         {
@@ -154,19 +162,35 @@ public sealed class JsonReader
                 Problem(Index(place, i), $"expected a number, found {Describe(item)}");
                 return null;
             }
-            result[i++] = (float)item.GetDouble();
+            float f = (float)item.GetDouble();
+            if (f < min || f > max)
+            {
+                Problem(Index(place, i), RangeText(f, min, max));
+                return null;
+            }
+            result[i++] = f;
         }
         return result;
     }
 
-    /// <summary>The items of an array property (empty, with a problem, when it is not an array).</summary>
-    public IEnumerable<(JsonElement item, string place)> Array(JsonElement obj, string place, string name, bool required = false)
+    /// <summary>
+    /// The items of an array property (empty, with a problem, when it is not an array, or when it
+    /// holds more than <paramref name="maxItems"/>: none of them is read then, so that a huge list
+    /// costs one problem, not one per item).
+    /// </summary>
+    public IEnumerable<(JsonElement item, string place)> Array(JsonElement obj, string place, string name, bool required = false, int maxItems = int.MaxValue)
     {
         if (!TryGet(obj, place, name, required, out var v)) yield break;
         string p = Join(place, name);
         if (v.ValueKind != JsonValueKind.Array)
         {
             Problem(p, $"expected a list, found {Describe(v)}");
+            yield break;
+        }
+        int length = v.GetArrayLength();
+        if (length > maxItems)
+        {
+            Problem(p, $"has {length} items; at most {maxItems} are allowed");
             yield break;
         }
         int i = 0;

@@ -105,21 +105,44 @@ public sealed partial class GameController : Component
     {
         level = null;
         requestedLevelNumber = levelNumber;
-        var template = Engine.Resources.Load("LEVELS/Level-" + levelNumber);
-        if (template == null)
+        var instanceNode = TryInstantiateLevel(levelNumber);
+        if (instanceNode == null)
         {
             int r = Engine.Random.Range(1, maxLevel + 1);
-            template = Engine.Resources.Load("LEVELS/Level-" + r);
+            instanceNode = TryInstantiateLevel(r);
             Engine.Log.Write("Level " + levelNumber + " is not implemented yet! Generating a random level");
             // Even the random pick can be missing from a damaged install; any playable level beats none.
-            for (int n = 1; template == null && n <= maxLevel; n++) template = Engine.Resources.Load("LEVELS/Level-" + n);
-            if (template == null)
+            for (int n = 1; instanceNode == null && n <= maxLevel; n++) instanceNode = TryInstantiateLevel(n);
+            if (instanceNode == null)
                 throw new InvalidOperationException($"No level can be loaded: neither level {levelNumber} nor any of levels 1 to {maxLevel} has a usable level file.");
         }
-        var instanceNode = Engine.Scene.Instantiate(template);
         instanceNode.Position = Vector3.Zero;
-        level = instanceNode.GetComponent<Level>()
-            ?? throw new InvalidOperationException($"The level template '{template.Name}' has no Level component on its root.");
+        level = instanceNode.GetComponent<Level>();
+    }
+
+    /// <summary>
+    /// The instance of level <paramref name="number"/>, or null when it has no usable template. The
+    /// level files are checked as they are read, so a level that still fails to be built is a level
+    /// like a missing one: said once in the log, and the run takes another.
+    /// </summary>
+    private Node? TryInstantiateLevel(int number)
+    {
+        var template = Engine.Resources.Load("LEVELS/Level-" + number);
+        if (template == null) return null;
+        try
+        {
+            var node = Engine.Scene.Instantiate(template);
+            if (node.GetComponent<Level>() != null) return node;
+            Engine.Scene.DestroyImmediate(node);
+            Engine.Log.WriteOnce("level-unusable:" + number, $"Level {number} cannot be used: its template has no Level component on its root.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            for (int i = Engine.Scene.Roots.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(Engine.Scene.Roots[i].SourceTemplate, template)) Engine.Scene.DestroyImmediate(Engine.Scene.Roots[i]);
+            Engine.Log.WriteOnce("level-unusable:" + number, $"Level {number} cannot be built: {e.Message}");
+        }
+        return null;
     }
 
     public void InstantiatePlayer()

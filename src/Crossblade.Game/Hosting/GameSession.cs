@@ -16,6 +16,8 @@ namespace Crossblade.Game.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    // The level being played (one lifetime of the game scene) and how it stood after its last frame.
+    private GameController? _levelController;
     private GameController.GameState _lastState;
     private int _lastLevel;
     private int _lastPlayerHP;
@@ -55,10 +57,20 @@ public sealed class GameSession : IDisposable
 
     public int EnemiesKilled { get; private set; }
 
+    /// <summary>How the run's first level ended (what <c>--until-end</c> waits for); Running until it has.</summary>
     public RunOutcome Outcome { get; private set; }
 
-    /// <summary>The frame on which the run ended, or -1.</summary>
+    /// <summary>The frame on which the first level ended, or -1.</summary>
     public long EndedAtFrame { get; private set; } = -1;
+
+    /// <summary>Levels completed during the whole run (the built-in player goes on after a win).</summary>
+    public int LevelsWon { get; private set; }
+
+    /// <summary>Levels lost during the whole run (the fail countdown expired, or the player restarted).</summary>
+    public int LevelsFailed { get; private set; }
+
+    /// <summary>How the level played last ended: Running while it is still being played.</summary>
+    public RunOutcome LastOutcome { get; private set; }
 
     public GameController? Controller => GameController.instance.OrNull();
 
@@ -83,29 +95,45 @@ public sealed class GameSession : IDisposable
     {
         // While the game is away (hidden, out of focus) its sound waits where it was, as its time does.
         _audio.Paused = GameTimeHolds.IsAway(Engine.Clock.Holds);
+        // A frame that begins on a scene built since the last one begins the next level.
+        var controller = Controller;
+        if (controller != null && !ReferenceEquals(controller, _levelController))
+        {
+            _levelController = controller;
+            LastOutcome = RunOutcome.Running;
+        }
         Engine.Step(frameTime);
         Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen, Engine.Clock.Holds);
         Frames++;
         StateHash?.Fold(Engine, Frames);
-        var controller = Controller;
-        if (controller != null && Outcome == RunOutcome.Running)
+        // After a reload at the end of this frame the controller is the next level's: the level
+        // that was played keeps the figures of its last frame.
+        controller = Controller;
+        if (controller == null || !ReferenceEquals(controller, _levelController)) return;
+        _lastState = controller.gameState;
+        _lastLevel = controller.requestedLevelNumber;
+        _lastPlayerHP = controller.playerCharacter.OrNull()?.GetHP() ?? 0;
+        if (controller.isLevelCompleted && LastOutcome == RunOutcome.Running)
         {
-            _lastState = controller.gameState;
-            _lastLevel = controller.requestedLevelNumber;
-            _lastPlayerHP = controller.playerCharacter.OrNull()?.GetHP() ?? 0;
-            if (controller.isLevelCompleted && Outcome == RunOutcome.Running) End(RunOutcome.Completed);
+            LevelsWon++;
+            End(RunOutcome.Completed, Frames);
         }
     }
 
-    private void End(RunOutcome outcome)
+    private void End(RunOutcome outcome, long frame)
     {
+        LastOutcome = outcome;
+        if (Outcome != RunOutcome.Running) return;
         Outcome = outcome;
-        EndedAtFrame = Frames;
+        EndedAtFrame = frame;
     }
 
     private void OnSceneUnloaded()
     {
-        if (_lastState == GameController.GameState.FAIL && Outcome == RunOutcome.Running) End(RunOutcome.Failed);
+        if (_lastState != GameController.GameState.FAIL || LastOutcome != RunOutcome.Running) return;
+        LevelsFailed++;
+        // The reload comes at the end of a frame that is not counted yet.
+        End(RunOutcome.Failed, Frames + 1);
     }
 
     private void CountDeath(Unit unit)
@@ -113,29 +141,44 @@ public sealed class GameSession : IDisposable
         if (!unit.IsPlayer()) EnemiesKilled++;
     }
 
-    /// <summary>One JSON line that sums the run up; frame-time figures are the host's to add.</summary>
-    public string Summary(double? meanFrameMs = null, double? maxFrameMs = null)
+    /// <summary>
+    /// One JSON line that sums the run up. <c>level</c>, <c>state</c> and <c>playerHP</c> describe
+    /// the level played last; <c>completed</c> and <c>outcome</c> how the first level ended (for a
+    /// run of one level, how the run ended); <c>levelsWon</c>, <c>levelsFailed</c> and
+    /// <c>lastOutcome</c> the run as a whole. Timings are the host's to add: every timing key ends
+    /// in "Ms", so that tools comparing runs can leave them out.
+    /// </summary>
+    public string Summary(FrameTimes? times = null)
     {
         var controller = Controller;
-        // A failed run ends with the reload: sum up the run that ended, not the one just built.
-        bool ended = Outcome == RunOutcome.Failed;
+        // A level that ended with a reload (a failure, or the next level taken after a win) is the
+        // one to sum up, not the one just built and not yet played.
+        bool reloaded = _levelController != null && !ReferenceEquals(controller, _levelController);
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("level", ended ? _lastLevel : controller?.requestedLevelNumber ?? Engine.Preferences.GetInt("Level"));
-            w.WriteString("state", (ended ? _lastState : controller?.gameState ?? GameController.GameState.NONE).ToString());
+            w.WriteNumber("level", reloaded ? _lastLevel : controller?.requestedLevelNumber ?? Engine.Preferences.GetInt("Level"));
+            w.WriteString("state", (reloaded ? _lastState : controller?.gameState ?? GameController.GameState.NONE).ToString());
             w.WriteBoolean("completed", Outcome == RunOutcome.Completed);
             w.WriteString("outcome", Outcome.ToString());
+            w.WriteNumber("levelsWon", LevelsWon);
+            w.WriteNumber("levelsFailed", LevelsFailed);
+            w.WriteString("lastOutcome", LastOutcome.ToString());
             w.WriteNumber("money", Engine.Preferences.GetInt("Money"));
             w.WriteNumber("storedLevel", Services.PersistenceManager.GetCurrentLevel());
-            w.WriteNumber("playerHP", ended ? _lastPlayerHP : controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
+            w.WriteNumber("playerHP", reloaded ? _lastPlayerHP : controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
             w.WriteNumber("enemiesKilled", EnemiesKilled);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("seed", Engine.Random.Seed);
             if (StateHash != null) w.WriteString("stateHash", StateHash.ToString());
-            if (meanFrameMs.HasValue) w.WriteNumber("meanFrameMs", Math.Round(meanFrameMs.Value, 4));
-            if (maxFrameMs.HasValue) w.WriteNumber("maxFrameMs", Math.Round(maxFrameMs.Value, 4));
+            if (times is { } t)
+            {
+                w.WriteNumber("meanFrameMs", Math.Round(t.MeanFrameMs, 4));
+                w.WriteNumber("maxFrameMs", Math.Round(t.MaxFrameMs, 4));
+                w.WriteNumber("meanStepMs", Math.Round(t.MeanStepMs, 4));
+                w.WriteNumber("maxStepMs", Math.Round(t.MaxStepMs, 4));
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

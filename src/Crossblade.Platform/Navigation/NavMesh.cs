@@ -212,12 +212,15 @@ public sealed partial class NavMesh
         foreach (var v in loop)
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
                 throw new ArgumentException($"Polygon {index} has a vertex that is not finite.");
+        // Measured from the first vertex, so that a small polygon far from the origin keeps the
+        // precision of its own size rather than that of its distance.
         float area = 0f;
         float scale = 0f;
+        var origin = loop.Length > 0 ? loop[0] : Vector3.Zero;
         for (int i = 0; i < loop.Length; i++)
         {
-            var a = loop[i];
-            var b = loop[(i + 1) % loop.Length];
+            var a = loop[i] - origin;
+            var b = loop[(i + 1) % loop.Length] - origin;
             area += a.Z * b.X - a.X * b.Z;
             scale = MathF.Max(scale, MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Z)));
         }

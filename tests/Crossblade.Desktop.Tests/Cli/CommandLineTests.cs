@@ -69,6 +69,50 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_run_stopped_short_under_until_end_fails_and_says_why_with_its_summary()
+    {
+        var limited = ProgramRunner.Run("--headless", "--until-end", "--frames", "60", "--summary", "--prefs", Prefs);
+        Assert.Equal(1, limited.ExitCode);
+        Assert.Contains("the run had not ended after 60 frames (the limit set by --frames), so it was stopped there; --until-end counts that as a failure", limited.Stderr);
+        Assert.Contains("Nobody pressed to start play", limited.Stderr);
+        using (var summary = JsonDocument.Parse(limited.Stdout.Trim()))
+        {
+            Assert.Equal(60, summary.RootElement.GetProperty("frames").GetInt64());
+            Assert.Equal("Running", summary.RootElement.GetProperty("outcome").GetString());
+        }
+
+        // A recording that ends before its run did is no end either.
+        string recording = Path.Combine(_folder, "short.json");
+        Assert.Equal(0, ProgramRunner.Run("--headless", "--autoplay", "--frames", "30", "--record", recording, "--prefs", Prefs).ExitCode);
+        var replayed = ProgramRunner.Run("--headless", "--replay", recording, "--until-end", "--summary");
+        Assert.Equal(1, replayed.ExitCode);
+        Assert.Contains("the recording ended after 30 frames, before the run did; --until-end counts that as a failure", replayed.Stderr);
+        Assert.Equal(0, ProgramRunner.Run("--headless", "--replay", recording, "--summary").ExitCode);
+    }
+
+    [Fact]
+    public void A_level_validate_refuses_is_never_played_the_run_falls_back_and_plays_another_to_its_end()
+    {
+        string data = DataCopy.Make(_folder);
+        string level = Path.Combine(data, "levels", "Level-2.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
+        foreach (var block in json["ground"]!.AsArray()) block!["size"] = new System.Text.Json.Nodes.JsonArray(1e-30, 1e-30, 1e-30);
+        File.WriteAllText(level, json.ToJsonString());
+
+        var validate = ProgramRunner.Run("--validate", "--data", data);
+        Assert.Equal(1, validate.ExitCode);
+        Assert.Contains(Path.Combine("levels", "Level-2.json") + ": ground[0].size: [1E-30, 1E-30, 1E-30] has a side outside 0.01..2000", validate.Stderr);
+
+        var run = ProgramRunner.Run(new[] { "--headless", "--autoplay", "--until-end", "--level", "2", "--data", data, "--summary", "--prefs", Prefs }, timeoutSeconds: 300);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("Level 2 is not implemented yet! Generating a random level", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        using var summary = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.Equal(2, summary.RootElement.GetProperty("level").GetInt32());
+        Assert.NotEqual("Running", summary.RootElement.GetProperty("outcome").GetString());
+    }
+
+    [Fact]
     public void A_corrupt_preferences_file_costs_only_a_backup_and_a_log_line()
     {
         File.WriteAllText(Prefs, "not json at all");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Crossblade.Desktop.Tests.Fixtures;
@@ -107,32 +106,14 @@ public class RecordReplayTests : IDisposable
         // Signals are sent with kill(1); elsewhere the window's close button is the way to stop.
         if (!OperatingSystem.IsLinux()) return;
         string recording = Path.Combine(_folder, "interrupted.json");
-        string data = Path.Combine(_folder, "data-home");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ProgramRunner.ProgramPath, "--headless", "--autoplay", "--frames", "100000000", "--record", recording, "--summary", "--prefs", Prefs })
-            info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = data;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        try
-        {
-            // The log file is opened once Ctrl+C is being listened for; then let it play a little.
-            string log = Path.Combine(data, "crossblade", "crossblade.log");
-            for (int i = 0; i < 300 && !File.Exists(log); i++) Thread.Sleep(100);
-            Assert.True(File.Exists(log), "the program never started its run");
-            // Building the first scene takes a moment after the log opens, longer on a busy machine.
-            Thread.Sleep(3000);
-            using (var kill = Process.Start("kill", new[] { "-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
-            Assert.True(process.WaitForExit(60_000), "the program did not stop on Ctrl+C");
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        Assert.Equal(0, process.ExitCode);
-        Assert.Contains("stopped after", stderr.Result);
-        var summary = WithoutFrameTimes(stdout.Result);
+        using var program = ProgramRunner.Start(new[] { "--headless", "--autoplay", "--frames", "100000000", "--record", recording, "--summary", "--prefs", Prefs });
+        // Interrupted once its first frame has been played, however long starting took.
+        program.WaitForLine(ProgramRunner.ReadyLine, TimeSpan.FromMinutes(5));
+        program.Interrupt();
+        var r = program.WaitForExit(TimeSpan.FromMinutes(5));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("stopped after", r.Stderr);
+        var summary = WithoutFrameTimes(r.Stdout);
         long frames = summary["frames"]!.GetValue<long>();
         Assert.True(frames > 0);
         using var file = JsonDocument.Parse(File.ReadAllBytes(recording));
@@ -142,8 +123,8 @@ public class RecordReplayTests : IDisposable
     private static JsonObject WithoutFrameTimes(string stdout)
     {
         var summary = JsonNode.Parse(stdout.Trim())!.AsObject();
-        summary.Remove("meanFrameMs");
-        summary.Remove("maxFrameMs");
+        // Timings differ from run to run; every timing key ends in "Ms".
+        foreach (var key in summary.Select(p => p.Key).Where(k => k.EndsWith("Ms", StringComparison.Ordinal)).ToList()) summary.Remove(key);
         return summary;
     }
 

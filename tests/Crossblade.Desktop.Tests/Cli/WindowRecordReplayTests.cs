@@ -22,17 +22,19 @@ public sealed class WindowRecordReplayTests : IDisposable
         var args = new List<string> { "--frames", "600", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"p-{autoplay}.json") };
         if (autoplay) args.Add("--autoplay");
         var env = new Dictionary<string, string> { ["DISPLAY"] = _screen.Display };
-        var run = Task.Run(() => ProgramRunner.Run(args, env));
+        using var program = ProgramRunner.Start(args, env);
 
-        // A click in the window's top-left corner, where the built-in player never goes.
-        string window = XInput.WaitForGameWindow(run);
+        // A click in the window's top-left corner, where the built-in player never goes, once the
+        // first frame has been played: a click before it would reach no frame.
+        string window = XInput.GameWindow(program);
         XInput.MoveTo(window, 6, 6);
         XInput.Press();
+        // A held press, over more than one frame of a window paced at 60 a second.
         Thread.Sleep(150);
         XInput.MoveTo(window, 9, 9);
         XInput.Release();
-        Assert.False(run.IsCompleted, "the run ended before the click; it proves nothing");
-        var r = run.Result;
+        Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
+        var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         using var file = JsonDocument.Parse(File.ReadAllBytes(recording));
@@ -59,15 +61,15 @@ public sealed class WindowRecordReplayTests : IDisposable
         var args = new List<string> { "--frames", "300", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"f-{autoplay}.json") };
         if (autoplay) args.Add("--autoplay");
         var env = new Dictionary<string, string> { ["DISPLAY"] = _screen.Display };
-        var run = Task.Run(() => ProgramRunner.Run(args, env));
+        using var program = ProgramRunner.Start(args, env);
 
         // The player has the game's window in front, then turns to another application for the rest of the run.
-        string window = XInput.WaitForGameWindow(run);
+        string window = XInput.GameWindow(program);
         XInput.Focus(window);
         using var desktop = new XWindows();
         XInput.Focus(desktop.MapOtherWindow("Another application"));
-        Assert.False(run.IsCompleted, "the run ended before the focus moved; it proves nothing");
-        var r = run.Result;
+        Assert.False(program.HasExited, "the run ended before the focus moved; it proves nothing");
+        var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var read = Crossblade.Game.Hosting.RunRecordingFile.Load(recording);
@@ -96,8 +98,8 @@ public sealed class WindowRecordReplayTests : IDisposable
     {
         string line = stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
         var summary = JsonNode.Parse(line)!.AsObject();
-        summary.Remove("meanFrameMs");
-        summary.Remove("maxFrameMs");
+        // Timings differ from run to run; every timing key ends in "Ms".
+        foreach (var key in summary.Select(p => p.Key).Where(k => k.EndsWith("Ms", StringComparison.Ordinal)).ToList()) summary.Remove(key);
         return summary.ToJsonString();
     }
 

@@ -10,16 +10,32 @@ public static class ProgramRunner
     /// <summary>The program beside the tests (the test project references it, so it is built first).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "crossblade.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120) =>
-        RunAsync(args, environment, timeoutSeconds).GetAwaiter().GetResult();
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null) =>
+        RunAsync(args, environment, timeoutSeconds, program).GetAwaiter().GetResult();
 
     public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
 
+    /// <summary>The line the program logs once its first frame has been played: it is running.</summary>
+    public const string ReadyLine = Running.RunStartLine.Prefix;
+
+    /// <summary>Starts the program and returns at once, for a test that acts on it while it runs.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var list = args.ToList();
+        var info = new ProcessStartInfo("dotnet");
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in list) info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
+        if (environment != null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
+        return new RunningProgram(info, "crossblade " + string.Join(' ', list));
+    }
+
     /// <summary>
-    /// Starts the program and completes when it has exited. The timeout only guards against a
-    /// program that never ends: it is killed and the run fails.
+    /// Starts the program (or another copy of it) and completes when it has exited. The timeout
+    /// only guards against a program that never ends: it is killed and the run fails.
     /// </summary>
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null)
     {
         var list = args.ToList();
         var info = new ProcessStartInfo("dotnet")
@@ -28,7 +44,7 @@ public static class ProgramRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in list) info.ArgumentList.Add(a);
         // Keep the tests' logs out of the user's own folders.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");

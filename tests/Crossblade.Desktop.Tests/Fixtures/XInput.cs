@@ -31,25 +31,25 @@ internal static class XInput
     /// <summary>Presses and releases a key combination such as "F11" or "alt+Return" in the window under the pointer.</summary>
     public static void Key(string keys) => Run("key", keys);
 
-    /// <summary>Waits for the game program's window to show (while <paramref name="running"/> runs it), lets it play half a second, and returns its id.</summary>
-    public static string WaitForGameWindow(Task running)
+    /// <summary>
+    /// The game's window, once the program has played its first frame in it (the line it writes
+    /// then is waited for, so a click or a key that follows reaches a frame).
+    /// </summary>
+    public static string GameWindow(RunningProgram program)
     {
+        program.WaitForLine(ProgramRunner.ReadyLine, TimeSpan.FromMinutes(5));
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !running.IsCompleted)
+        while (watch.Elapsed < TimeSpan.FromMinutes(1) && !program.HasExited)
         {
             var search = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Crossblade$" }) search.ArgumentList.Add(a);
             using var process = Process.Start(search)!;
             string found = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
             process.WaitForExit();
-            if (found.Length > 0)
-            {
-                Thread.Sleep(500); // let it play a little first
-                return found;
-            }
+            if (found.Length > 0) return found;
             Thread.Sleep(100);
         }
-        throw new InvalidOperationException("the game window never appeared" + (running.IsCompleted ? " before the run ended" : ""));
+        throw new InvalidOperationException("the game window was not found" + (program.HasExited ? " before the run ended" : ""));
     }
 
     private static string Run(params string[] arguments)

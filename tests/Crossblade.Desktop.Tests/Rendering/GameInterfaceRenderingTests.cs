@@ -94,16 +94,17 @@ public sealed class GameInterfaceRenderingTests : IClassFixture<WindowFixture>
             {
                 Run(host, s, 5);
                 string window = XInput.FindWindow("Crossblade tests");
+                // Keys go to the window under the pointer: the pointer is there before the first.
                 XInput.MoveTo(window, 300, 900);
-                Run(host, s, 2);
+                PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(300, 900));
                 XInput.Key("Escape");
-                for (int i = 0; i < 100 && Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() == null; i++) Pump(host, s);
+                PumpUntil(host, s, () => Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() != null);
                 bool isOpen = Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() != null;
                 Run(host, s, 3);
                 var (w, wo, _) = Both(host, s, "settings");
                 double closeButtonDrawn = isOpen ? Changed(w, wo, Node(s, "CloseButton")) : 0;
                 XInput.Key("Escape");
-                for (int i = 0; i < 100 && Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() != null; i++) Pump(host, s);
+                PumpUntil(host, s, () => Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() == null);
                 bool isClosed = Crossblade.Game.UI.UIPopupManager.FindOpen<Crossblade.Game.UI.UISettings>() == null;
                 return (isOpen, isClosed, closeButtonDrawn, s);
             }
@@ -123,6 +124,16 @@ public sealed class GameInterfaceRenderingTests : IClassFixture<WindowFixture>
     {
         Run(host, session, 1);
         Thread.Sleep(15);
+    }
+
+    /// <summary>
+    /// Runs frames until the window has seen what <paramref name="seen"/> asks. The minute is only a
+    /// guard against input that never comes; the caller's assertion then says what is missing.
+    /// </summary>
+    private static void PumpUntil(Crossblade.Desktop.Window.WindowHost host, GameSession session, Func<bool> seen)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!seen() && clock.Elapsed < TimeSpan.FromMinutes(1)) Pump(host, session);
     }
 
     private static GameSession Session()

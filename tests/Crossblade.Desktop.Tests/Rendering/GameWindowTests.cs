@@ -31,15 +31,30 @@ public sealed class GameWindowTests : IDisposable
     [Fact]
     public void A_quick_click_in_the_menu_starts_play()
     {
-        var run = Task.Run(() => ProgramRunner.Run(new[] { "--frames", "240", "--summary", "--prefs", Path.Combine(_folder, "click.json") },
-            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display }));
-        string window = XInput.WaitForGameWindow(run);
+        using var program = ProgramRunner.Start(new[] { "--frames", "240", "--summary", "--prefs", Path.Combine(_folder, "click.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        string window = XInput.GameWindow(program);
         XInput.MoveTo(window, 288, 600);
         XInput.Click();
-        Assert.False(run.IsCompleted, "the run ended before the click; it proves nothing");
-        var r = run.Result;
+        Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
+        var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("\"state\":\"PLAY\"", r.Stdout);
+    }
+
+    [Fact]
+    public void A_window_runs_summary_times_the_whole_frame_and_the_games_step_inside_it_apart()
+    {
+        var r = ProgramRunner.Run(new[] { "--frames", "90", "--autoplay", "--summary", "--prefs", Path.Combine(_folder, "timed.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var summary = System.Text.Json.Nodes.JsonNode.Parse(r.Stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{')))!.AsObject();
+        double Ms(string key) => summary[key]!.GetValue<double>();
+        // A frame holds its step; a busy machine makes both longer, never the step longer than its frame.
+        Assert.True(Ms("meanStepMs") > 0 && Ms("meanFrameMs") >= Ms("meanStepMs") && Ms("maxFrameMs") >= Ms("maxStepMs"), summary.ToJsonString());
+        // The whole frame is presented at the display's pace (60 a second on the virtual screen,
+        // 240 at the very most on any), which the step alone does not keep.
+        Assert.True(Ms("meanFrameMs") >= 1000.0 / 240, summary.ToJsonString());
     }
 
     [Fact]

@@ -407,14 +407,14 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             Raylib_cs.Raylib.SetWindowSize(480, 720);
             try
             {
-                for (int i = 0; i < 50 && Raylib_cs.Raylib.GetScreenWidth() != 480; i++) WindowFixture.RunFrames(host, s.Engine, 1);
+                PumpUntil(host, s, () => Raylib_cs.Raylib.GetScreenWidth() == 480);
                 WindowFixture.RunFrames(host, s.Engine, 3);
                 return (_window.Capture(host, "resized"), s, (s.Engine.Screen.Width, s.Engine.Screen.Height));
             }
             finally
             {
                 Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
-                for (int i = 0; i < 50 && Raylib_cs.Raylib.GetScreenWidth() != WindowFixture.Width; i++) WindowFixture.RunFrames(host, s.Engine, 1);
+                PumpUntil(host, s, () => Raylib_cs.Raylib.GetScreenWidth() == WindowFixture.Width);
             }
         });
 
@@ -434,14 +434,16 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             s.Engine.Pointer.Register(recorder);
             WindowFixture.RunFrames(host, s.Engine, 2);
             string window = XInput.FindWindow("Crossblade tests");
+            // Each action waits until the window has seen the one before, so that a busy machine
+            // cannot fold two of them into one frame.
             XInput.MoveTo(window, 100, 200);
-            Pump(host, s);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(100, 200));
             XInput.Press();
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "down"));
             XInput.MoveTo(window, 160, 260);
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "drag"));
             XInput.Release();
-            Pump(host, s);
+            PumpUntil(host, s, () => recorder.Calls.Exists(c => c.Kind == "up"));
             return recorder.Calls;
         });
 
@@ -497,13 +499,14 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             var s = TestStage.Create();
             WindowFixture.RunFrames(host, s.Engine, 2);
             string window = XInput.FindWindow("Crossblade tests");
+            // Keys go to the window under the pointer: the pointer is there before the first.
             XInput.MoveTo(window, 50, 50);
-            Pump(host, s);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(50, 50));
             XInput.Key(keys);
-            for (int i = 0; i < 100 && s.Engine.Screen.Width == WindowFixture.Width; i++) Pump(host, s, 1);
+            PumpUntil(host, s, () => s.Engine.Screen.Width != WindowFixture.Width);
             var filled = (s.Engine.Screen.Width, s.Engine.Screen.Height);
             XInput.Key(keys);
-            for (int i = 0; i < 100 && s.Engine.Screen.Width != WindowFixture.Width; i++) Pump(host, s, 1);
+            PumpUntil(host, s, () => s.Engine.Screen.Width == WindowFixture.Width);
             return (filled, (s.Engine.Screen.Width, s.Engine.Screen.Height));
         });
 
@@ -578,12 +581,12 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             WindowFixture.RunFrames(host, s.Engine, 2);
             string window = XInput.FindWindow("Crossblade tests");
             XInput.MoveTo(window, 50, 50);
-            Pump(host, s);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(50, 50));
             XInput.Key("F3");
-            for (int i = 0; i < 100 && !host.DebugViewEnabled; i++) Pump(host, s, 1);
+            PumpUntil(host, s, () => host.DebugViewEnabled);
             bool shown = host.DebugViewEnabled;
             XInput.Key("F3");
-            for (int i = 0; i < 100 && host.DebugViewEnabled; i++) Pump(host, s, 1);
+            PumpUntil(host, s, () => !host.DebugViewEnabled);
             return (shown, !host.DebugViewEnabled);
         });
         Assert.True(on, "F3 did not switch the developers' view on");
@@ -722,6 +725,16 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             WindowFixture.RunFrames(host, stage.Engine, 1);
             Thread.Sleep(15);
         }
+    }
+
+    /// <summary>
+    /// Runs frames until the window has seen what <paramref name="seen"/> asks. The minute is only a
+    /// guard against input that never comes; the caller's assertion then says what is missing.
+    /// </summary>
+    private static void PumpUntil(Window.WindowHost host, TestStage stage, Func<bool> seen)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!seen() && clock.Elapsed < TimeSpan.FromMinutes(1)) Pump(host, stage, 1);
     }
 
     private static void WaitForShakeToEnd(Window.WindowHost host, TestStage stage)

@@ -69,7 +69,7 @@ public class LevelDataTests
         { "no waves", l => l["waves"] = new JsonArray(), "at least one wave" },
         { "unknown centre", l => l["waves"]![0]!["waveItems"]![0]!["spawnUnitsCenter"] = "Nowhere", "names no spawn centre" },
         { "bad difficulty", l => l["waves"]![0]!["waveItems"]![0]!["difficulty"] = "MEDIUM", "\"EASY\", \"HARD\" or \"VERY_HARD\"" },
-        { "negative count", l => l["waves"]![0]!["waveItems"]![0]!["count"] = -2, "below the least allowed value 0" },
+        { "negative count", l => l["waves"]![0]!["waveItems"]![0]!["count"] = -2, "-2 is outside 0..100" },
         { "delays crossed", l => { l["waves"]![0]!["waveItems"]![0]!["minSpawnDelayBetweenUnits"] = 2; l["waves"]![0]!["waveItems"]![0]!["maxSpawnDelayBetweenUnits"] = 1; }, "below minSpawnDelayBetweenUnits" },
         { "typo", l => l["wavess"] = new JsonArray(), "unknown field" },
         { "no finish", l => l.Remove("finish"), "finish: missing" },

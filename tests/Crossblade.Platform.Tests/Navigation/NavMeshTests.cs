@@ -107,7 +107,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void A_clockwise_loop_is_turned_round_and_a_dented_one_is_refused()
+    public void A_clockwise_loop_is_turned_round_and_a_dented_or_flat_one_is_refused()
     {
         var data = new NavMeshData();
         data.AddPolygon(new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 0, 2), new Vector3(0, 0, 2)); // clockwise
@@ -121,6 +121,15 @@ public class NavMeshTests
         var flat = new NavMeshData();
         flat.AddPolygon(new Vector3(0, 0, 0), new Vector3(1, 0, 1), new Vector3(2, 0, 2));
         Assert.Throws<ArgumentException>(() => new NavMesh(flat));
+
+        // Area is judged by the polygon's own size, not its distance from the origin: a 5 cm
+        // square 4 km out is a polygon, a speck of 1e-30 is not.
+        var far = new NavMeshData();
+        far.AddRectangle(4000f, -4000f, 4000.05f, -3999.95f);
+        Assert.Equal(1, new NavMesh(far).PolygonCount);
+        var speck = new NavMeshData();
+        speck.AddRectangle(0f, 0f, 1e-30f, 1e-30f);
+        Assert.Throws<ArgumentException>(() => new NavMesh(speck));
     }
 
     public static TheoryData<string, bool, Vector3, Vector3, bool> Crossings => new()
