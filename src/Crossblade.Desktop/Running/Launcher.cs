@@ -109,6 +109,10 @@ public static class Launcher
         {
             Console.Error.WriteLine($"crossblade: there is no recording at {path}.");
         }
+        catch (NotARegularFileException e)
+        {
+            Console.Error.WriteLine($"crossblade: the recording {path} {e.Reason}.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"crossblade: the recording {path} cannot be read: {e.Message}");

@@ -1,3 +1,4 @@
+using Crossblade.Platform.Storage;
 using Raylib = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlTextureFilter = Raylib_cs.TextureFilter;
@@ -47,12 +48,32 @@ internal sealed class InterfaceFont : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The largest font file read: the shipped one is about 50 KB, large families a few megabytes.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     /// <summary>Loads the typeface (the window must be open).</summary>
-    /// <exception cref="InvalidOperationException">The file is missing or is not a font raylib can read.</exception>
+    /// <exception cref="InvalidOperationException">The file is missing, is not a regular file of a font's size, or is not a font raylib can read.</exception>
     public static InterfaceFont Load(string path)
     {
-        if (!File.Exists(path))
+        // raylib reads the whole file, so only a regular file of a font's size reaches it.
+        try
+        {
+            InputFile.RequireRegular(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
             throw new InvalidOperationException($"The interface font is missing: '{path}' should have been installed with the program.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string reason = e switch
+            {
+                NotARegularFileException n => n.Reason,
+                FileTooLargeException t => t.Reason,
+                _ => "cannot be looked at: " + e.Message,
+            };
+            throw new InvalidOperationException($"The interface font '{path}' {reason}.");
+        }
         int[] codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         // raylib answers a file it cannot read with its own built-in font rather than an error.

@@ -73,7 +73,8 @@ public sealed partial class GameContent
     internal static T? ReadIfPresent<T>(string folder, string fileName, List<DataProblem> problems, Func<string, string, List<DataProblem>, T?> read) where T : class
     {
         string path = Path.Combine(folder, fileName);
-        if (File.Exists(path)) return read(path, fileName, problems);
+        // A directory or a pipe under the file's name is read too, so the reader says what it is.
+        if (File.Exists(path) || Directory.Exists(path)) return read(path, fileName, problems);
         problems.Add(new DataProblem(fileName, "", "missing"));
         return null;
     }

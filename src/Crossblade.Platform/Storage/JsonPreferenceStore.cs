@@ -8,9 +8,14 @@ namespace Crossblade.Platform.Storage;
 /// atomically (a temporary file beside it, then a rename), so a crash leaves the old or the new
 /// file, never half of one. A file that cannot be read is moved aside to a numbered backup beside
 /// it, the store starts from defaults and the log says so once; no existing file is overwritten.
+/// A path that is not a regular file (a directory, a pipe, a device) is left alone: the store then
+/// keeps its values in memory only, and the log says so once.
 /// </summary>
 public sealed class JsonPreferenceStore : IPreferenceStore
 {
+    /// <summary>The largest file read: a preferences file is a few dozen bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
 
@@ -28,6 +33,9 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     /// <summary>The last write that failed, or null. A failed write keeps the value in memory.</summary>
     public string? LastWriteError { get; private set; }
+
+    /// <summary>Why values stay in memory and never reach the file; null when they are written.</summary>
+    public string? InMemoryOnlyReason { get; private set; }
 
     /// <summary>The default location: the user's config folder, "crossblade/preferences.json".</summary>
     public static string DefaultPath()
@@ -54,12 +62,56 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
+        FileFacts facts;
+        try
+        {
+            facts = InputFile.Inspect(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepInMemory(e.Message);
+            return;
+        }
+        if (!facts.Exists) return;
+        if (!facts.IsRegular)
+        {
+            KeepInMemory(NotARegularFileException.ReasonFor(facts));
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = InputFile.ReadAllBytes(Path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // gone since it was looked at
+        }
+        catch (NotARegularFileException e)
+        {
+            KeepInMemory(e.Reason);
+            return;
+        }
+        catch (FileTooLargeException e)
+        {
+            MoveAside(e.Reason + ", far more than preferences ever take");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+        Parse(bytes);
+    }
+
+    private void Parse(byte[] bytes)
+    {
         string? problem = null;
         try
         {
-            using var stream = File.OpenRead(Path);
-            using var doc = JsonDocument.Parse(stream);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the file does not hold a JSON object";
@@ -84,10 +136,6 @@ public sealed class JsonPreferenceStore : IPreferenceStore
         {
             problem = $"it is not valid JSON (line {e.LineNumber + 1})";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
         if (problem != null) MoveAside(problem);
     }
 
@@ -102,13 +150,18 @@ public sealed class JsonPreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file stays where it is; a later write will fail and be reported, not overwrite it.
-            _log?.Write($"Preferences file {Path} could not be read ({problem}) and could not be moved aside ({e.Message}); the game starts from defaults and will not write preferences.");
-            _readOnlyBecauseUnmovable = true;
+            // The file stays where it is and is never overwritten.
+            InMemoryOnlyReason = $"could not be read ({problem}) and could not be moved aside ({e.Message})";
+            _log?.Write($"Preferences file {Path} {InMemoryOnlyReason}; the game starts from defaults and keeps its progress in memory only.");
         }
     }
 
-    private bool _readOnlyBecauseUnmovable;
+    // Something is at the path that the store must not replace: it stays as it is.
+    private void KeepInMemory(string reason)
+    {
+        InMemoryOnlyReason = reason;
+        _log?.Write($"Preferences file {Path} {reason}; it is left as it is, and this game keeps its progress in memory only.");
+    }
 
     private string FreeBackupName()
     {
@@ -123,11 +176,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     private void Save()
     {
-        if (_readOnlyBecauseUnmovable)
-        {
-            LastWriteError = "the unreadable preferences file could not be moved aside";
-            return;
-        }
+        if (InMemoryOnlyReason != null) return;
         string temp = Path + ".tmp";
         try
         {
