@@ -6,10 +6,17 @@ namespace Crossblade.Platform.Storage;
 /// <summary>
 /// Preferences kept in one JSON file: an object of integer values. Every write replaces the file
 /// atomically (a temporary file beside it, then a rename), so a crash leaves the old or the new
-/// file, never half of one. A file that cannot be read is moved aside to a numbered backup beside
-/// it, the store starts from defaults and the log says so once; no existing file is overwritten.
-/// A path that is not a regular file (a directory, a pipe, a device) is left alone: the store then
-/// keeps its values in memory only, and the log says so once.
+/// file, never half of one. Damage costs as little as it can, and the log says so once:
+/// <list type="bullet">
+/// <item>entries that are not whole numbers are dropped and every other one kept, after the
+/// original has been copied to a numbered backup beside the file;</item>
+/// <item>a file that is not a JSON object at all (or far too large) is moved aside to such a
+/// backup and the store starts from defaults;</item>
+/// <item>a file that cannot be opened (no permission) or a path that is no regular file (a
+/// directory, a pipe, a device) is left exactly as it is, and the store keeps its values in memory
+/// only.</item>
+/// </list>
+/// No existing file is overwritten unless its content was kept.
 /// </summary>
 public sealed class JsonPreferenceStore : IPreferenceStore
 {
@@ -98,9 +105,15 @@ public sealed class JsonPreferenceStore : IPreferenceStore
             MoveAside(e.Reason + ", far more than preferences ever take");
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            MoveAside(e.Message);
+            // It is there and may hold the player's progress: it must not be moved or overwritten.
+            KeepInMemory("cannot be opened: permission to read it is denied");
+            return;
+        }
+        catch (IOException e)
+        {
+            KeepInMemory($"cannot be read ({e.Message.TrimEnd('.')})");
             return;
         }
         Parse(bytes);
@@ -108,35 +121,81 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     private void Parse(byte[] bytes)
     {
-        string? problem = null;
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the file does not hold a JSON object";
-            }
-            else
-            {
-                var read = new Dictionary<string, int>(StringComparer.Ordinal);
-                foreach (var property in doc.RootElement.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var number))
-                    {
-                        problem = $"\"{property.Name}\" is not a whole number";
-                        break;
-                    }
-                    read[property.Name] = number;
-                }
-                if (problem == null)
-                    foreach (var (k, v) in read) _values[k] = v;
-            }
+            doc = JsonDocument.Parse(bytes);
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON (line {e.LineNumber + 1})";
+            MoveAside($"it is not valid JSON (line {e.LineNumber + 1})");
+            return;
         }
-        if (problem != null) MoveAside(problem);
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside("the file does not hold a JSON object");
+                return;
+            }
+            // One entry that is not a whole number costs only that entry, never the player's progress.
+            var dropped = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (TryWholeNumber(property.Value, out int number)) _values[property.Name] = number;
+                else dropped.Add(property.Name);
+            }
+            if (dropped.Count > 0) KeepOnlyWholeNumbers(bytes, dropped);
+        }
+    }
+
+    /// <summary>A JSON integer literal (no fraction, no exponent) within the 32-bit range.</summary>
+    private static bool TryWholeNumber(JsonElement value, out int number)
+    {
+        number = 0;
+        if (value.ValueKind != JsonValueKind.Number) return false;
+        string raw = value.GetRawText();
+        for (int i = 0; i < raw.Length; i++)
+            if (!char.IsAsciiDigit(raw[i]) && !(i == 0 && raw[i] == '-')) return false;
+        return int.TryParse(raw, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out number);
+    }
+
+    // The original is kept as a backup before the file is written again without the dropped entries.
+    private void KeepOnlyWholeNumbers(byte[] original, List<string> dropped)
+    {
+        string names = NamesForLog(dropped);
+        string backup = FreeBackupName();
+        try
+        {
+            using (var stream = new FileStream(backup, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(original);
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepInMemory($"has entries that are not whole numbers ({names}), which are ignored, and no copy of it could be kept ({e.Message})");
+            return;
+        }
+        BackupPath = backup;
+        _log?.Write($"Preferences file {Path} has entries that are not whole numbers ({names}); they were dropped, every other entry is kept, and the original was kept as {backup}.");
+        Save();
+    }
+
+    // Names come from the file: shown shortened, without control characters, a few at most.
+    private static string NamesForLog(List<string> names)
+    {
+        const int Shown = 5;
+        var parts = new List<string>();
+        foreach (var name in names.Take(Shown))
+        {
+            var clean = new System.Text.StringBuilder();
+            foreach (char c in name.Length > 40 ? name[..40] + "…" : name) clean.Append(char.IsControl(c) ? '?' : c);
+            parts.Add($"\"{clean}\"");
+        }
+        if (names.Count > Shown) parts.Add($"and {names.Count - Shown} more");
+        return string.Join(", ", parts);
     }
 
     private void MoveAside(string problem)

@@ -56,6 +56,25 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(new[] { "preferences.json" }, Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_preferences_file_that_may_not_be_read_is_left_untouched_and_the_run_keeps_its_progress_in_memory()
+    {
+        if (!HostileFiles.Supported) return;
+        string prefs = At("preferences.json");
+        const string progress = "{ \"Money\": 40, \"Level\": 2 }";
+        File.WriteAllText(prefs, progress);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        var r = ProgramRunner.Run(new[] { "--headless", "--frames", "3", "--level", "4", "--summary", "--prefs", prefs }, timeoutSeconds: Guard, boundByFilePermissions: true);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains($"{prefs} cannot be opened: permission to read it is denied; it is left as it is") && l.Contains("in memory only"));
+        using var summary = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.Equal(4, summary.RootElement.GetProperty("storedLevel").GetInt32());
+        Assert.Equal(0, summary.RootElement.GetProperty("money").GetInt32());
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(prefs));
+        Assert.Equal(progress, File.ReadAllText(prefs));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), e => e.EndsWith(".bak", StringComparison.Ordinal) || e.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_replay_path_that_is_no_file_says_what_it_is_with_exit_code_2(string kind, string reason)

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Crossblade.Game.Services;
 using Crossblade.Platform;
 using Crossblade.Platform.Diagnostics;
@@ -47,6 +48,8 @@ public class PersistenceManagerTests : IDisposable
         { "Level", 5, "5" },
         { "Level", -3, "-3" },
         { "Money", 250, "250" },
+        { "Money", int.MaxValue, "2147483647" },
+        { "Money", int.MinValue, "-2147483648" },
         { "Music", 1, "True" },
         { "Music", 2, "False" },
         { "Music", -1, "False" },
@@ -111,9 +114,6 @@ public class PersistenceManagerTests : IDisposable
         { "cut short", Encoding.UTF8.GetBytes("{ \"Money\": 120, \"Level\": ") },
         { "empty", Array.Empty<byte>() },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a fraction", Encoding.UTF8.GetBytes("{ \"Money\": 1.5 }") },
-        { "a string", Encoding.UTF8.GetBytes("{ \"Level\": \"three\" }") },
-        { "too large for an int", Encoding.UTF8.GetBytes("{ \"Money\": 3000000000 }") },
         { "not text", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37 } },
     };
 
@@ -138,6 +138,40 @@ public class PersistenceManagerTests : IDisposable
         Launch();
         Assert.Equal(2, PersistenceManager.GetCurrentLevel());
         Assert.Single(_log.Lines);
+    }
+
+    public static TheoryData<string, string, int, int, string> FilesWithBadEntries => new()
+    {
+        // what, the file, money and level read from it, the entries dropped
+        { "a string", "{ \"Money\": 1234, \"Level\": 3, \"Music\": \"on\" }", 1234, 3, "\"Music\"" },
+        { "an unknown object", "{ \"Money\": 1234, \"Extra\": { \"Level\": 9 }, \"Level\": 3 }", 1234, 3, "\"Extra\"" },
+        { "an exponent", "{ \"Money\": 1.234e3, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "a fraction", "{ \"Money\": 1234, \"Level\": 3.0 }", 1234, 1, "\"Level\"" },
+        { "above the int range", "{ \"Money\": 2147483648, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "below the int range", "{ \"Money\": -2147483649, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "null, true and a list", "{ \"Money\": 1234, \"SFX\": null, \"Music\": true, \"Haptic\": [0], \"Level\": 3 }", 1234, 3, "\"SFX\", \"Music\", \"Haptic\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadEntries))]
+    public void Entries_that_are_not_whole_numbers_cost_only_themselves(string what, string text, int money, int level, string dropped)
+    {
+        WriteFile(text);
+        var store = Launch();
+
+        Assert.Equal(money, PersistenceManager.GetMoney());
+        Assert.Equal(level, PersistenceManager.GetCurrentLevel());
+        Assert.Equal(PrefsPath + ".bak", store.BackupPath);
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".bak"));
+        Assert.Single(_log.Lines, l => l.Contains($"not whole numbers ({dropped}); they were dropped") && l.Contains(".bak"));
+        // The file holds what was kept, so a crash before the next save loses nothing either.
+        using (var kept = JsonDocument.Parse(File.ReadAllBytes(PrefsPath)))
+            Assert.Equal(store.Values.OrderBy(p => p.Key), kept.RootElement.EnumerateObject().Select(p => KeyValuePair.Create(p.Name, p.Value.GetInt32())).OrderBy(p => p.Key));
+
+        Launch();
+        Assert.Equal(money, PersistenceManager.GetMoney());
+        Assert.Single(_log.Lines);
+        Assert.False(File.Exists(PrefsPath + ".bak2"), what);
     }
 
     [Fact]
