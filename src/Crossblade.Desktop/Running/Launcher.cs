@@ -34,8 +34,8 @@ public static class Launcher
         if (logFile != null) log.AddSink(logFile.Write);
 
         // A replay keeps to memory unless a preferences file is named: watching one must not
-        // change the player's own progress.
-        IPreferenceStore? prefs = recording != null && options.PrefsFile == null
+        // change the player's own progress. The store holds the file's lock until the program ends.
+        using var prefs = recording != null && options.PrefsFile == null
             ? null
             : new JsonPreferenceStore(options.PrefsFile ?? JsonPreferenceStore.DefaultPath(), log);
         var recorder = options.RecordFile != null ? new RunRecorder() : null;

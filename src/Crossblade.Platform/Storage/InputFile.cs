@@ -16,8 +16,8 @@ public static class InputFile
     {
         string full = Path.GetFullPath(path);
         string? target = LinkTarget(full);
-        if (OperatingSystem.IsLinux() && LinuxFileStatus.TryInspect(full, target) is { } facts) return facts;
-        return InspectPortably(full, target);
+        var facts = (OperatingSystem.IsLinux() ? LinuxFileStatus.TryInspect(full) : null) ?? InspectPortably(full, target);
+        return facts with { LinkTarget = target };
     }
 
     /// <summary>Checks that the path is a regular file of at most <paramref name="maxBytes"/>, without reading it.</summary>
@@ -86,10 +86,10 @@ public static class InputFile
     private static FileFacts InspectPortably(string full, string? target)
     {
         var info = new FileInfo(target ?? full);
-        if (Directory.Exists(info.FullName)) return new FileFacts(FileKind.Directory, 0, IdentityOf(info.FullName), target);
+        if (Directory.Exists(info.FullName)) return new FileFacts(FileKind.Directory, 0, IdentityOf(info.FullName), null);
         if (!info.Exists) return FileFacts.Missing;
-        if ((info.Attributes & FileAttributes.Device) != 0) return new FileFacts(FileKind.CharacterDevice, 0, IdentityOf(info.FullName), target);
-        return new FileFacts(FileKind.Regular, info.Length, IdentityOf(info.FullName), target);
+        if ((info.Attributes & FileAttributes.Device) != 0) return new FileFacts(FileKind.CharacterDevice, 0, IdentityOf(info.FullName), null);
+        return new FileFacts(FileKind.Regular, info.Length, IdentityOf(info.FullName), null);
     }
 
     private static string IdentityOf(string resolved) =>

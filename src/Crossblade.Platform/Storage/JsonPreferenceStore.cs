@@ -18,22 +18,45 @@ namespace Crossblade.Platform.Storage;
 /// </list>
 /// No existing file is overwritten unless its content was kept.
 /// </summary>
-public sealed class JsonPreferenceStore : IPreferenceStore
+public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
 {
     /// <summary>The largest file read: a preferences file is a few dozen bytes.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>Added to the file's name for the lock that one running game holds on it.</summary>
+    public const string LockSuffix = ".lock";
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
+    private FileStream? _lock;
+    private bool _inUseByAnotherGame;
 
+    /// <summary>
+    /// Opens the preferences at <paramref name="path"/> and, while this store lives, holds the lock
+    /// on them (<see cref="LockSuffix"/>, beside the file): a second store on the same file, in this
+    /// process or another, reads the file but keeps its own changes in memory, and says so once.
+    /// Taking the lock never waits. Dispose the store to let the lock go.
+    /// </summary>
     public JsonPreferenceStore(string path, DebugLog? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        FilePath = Path;
         _log = log;
-        Load();
+        Open();
     }
 
+    /// <summary>The path as given, made absolute.</summary>
     public string Path { get; }
+
+    /// <summary>
+    /// Where the file really is: the final target when <see cref="Path"/> is a symbolic link, so
+    /// that writes go through the link (the new file is written beside the target and renamed over
+    /// it) and the link stays a link.
+    /// </summary>
+    public string FilePath { get; private set; }
+
+    /// <summary>The lock file held while this store lives: the file's path with <see cref="LockSuffix"/>.</summary>
+    public string LockPath => FilePath + LockSuffix;
 
     /// <summary>Where an unreadable file was moved, or null when the file was fine or absent.</summary>
     public string? BackupPath { get; private set; }
@@ -60,36 +83,80 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value && File.Exists(Path)) return;
+        if (_values.TryGetValue(key, out var old) && old == value && File.Exists(FilePath)) return;
         _values[key] = value;
         Save();
     }
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    private void Load()
+    /// <summary>Lets the lock go, so that the next game on this file writes it.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void Open()
     {
         FileFacts facts;
         try
         {
             facts = InputFile.Inspect(Path);
+            if (facts.LinkTarget != null) FilePath = facts.LinkTarget;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepInMemory(e.Message);
+            KeepInMemory("cannot be looked at (" + WithoutPath(e.Message) + ")");
             return;
         }
-        if (!facts.Exists) return;
-        if (!facts.IsRegular)
+        if (facts.Exists && !facts.IsRegular)
         {
             KeepInMemory(NotARegularFileException.ReasonFor(facts));
             return;
         }
+        TakeLock();
+        if (facts.Exists) Load();
+    }
 
+    // An advisory lock on a file of its own: a lock on the preferences file itself would be lost at
+    // every atomic rename. A second game never waits for it; it plays on with its progress in memory.
+    private void TakeLock()
+    {
+        try
+        {
+            var facts = InputFile.Inspect(LockPath);
+            if (facts.Exists && !facts.IsRegular)
+            {
+                KeepInMemory($"has a lock file {LockPath} that {NotARegularFileException.ReasonFor(facts)}");
+                return;
+            }
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(LockPath)!);
+            _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            _inUseByAnotherGame = true;
+            InMemoryOnlyReason = "is in use by another game that is running";
+            _log?.Write($"Preferences file {Path} is in use by another Crossblade that is running; this game reads it but keeps its own progress in memory only.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No lock can be had here (a folder that may not be written): play on; a write that
+            // fails is reported when it happens.
+        }
+    }
+
+    // flock's "would block" on Linux and macOS, a sharing violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    private void Load()
+    {
         byte[] bytes;
         try
         {
-            bytes = InputFile.ReadAllBytes(Path, MaxFileBytes);
+            bytes = InputFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (FileNotFoundException)
         {
@@ -131,6 +198,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore
             MoveAside($"it is not valid JSON (line {e.LineNumber + 1})");
             return;
         }
+        // The game that holds the file mends it; this one only reads what it can.
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -145,7 +213,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore
                 if (TryWholeNumber(property.Value, out int number)) _values[property.Name] = number;
                 else dropped.Add(property.Name);
             }
-            if (dropped.Count > 0) KeepOnlyWholeNumbers(bytes, dropped);
+            if (dropped.Count > 0 && !_inUseByAnotherGame) KeepOnlyWholeNumbers(bytes, dropped);
         }
     }
 
@@ -200,10 +268,11 @@ public sealed class JsonPreferenceStore : IPreferenceStore
 
     private void MoveAside(string problem)
     {
+        if (_inUseByAnotherGame) return;
         string backup = FreeBackupName();
         try
         {
-            File.Move(Path, backup);
+            File.Move(FilePath, backup);
             BackupPath = backup;
             _log?.Write($"Preferences file {Path} could not be read ({problem}); it was kept as {backup} and the game starts from defaults.");
         }
@@ -222,13 +291,17 @@ public sealed class JsonPreferenceStore : IPreferenceStore
         _log?.Write($"Preferences file {Path} {reason}; it is left as it is, and this game keeps its progress in memory only.");
     }
 
+    // A path's own name in an exception's message is said once, by the line that quotes it.
+    private string WithoutPath(string message) =>
+        message.StartsWith(Path + " ", StringComparison.Ordinal) ? message[(Path.Length + 1)..].TrimEnd('.') : message.TrimEnd('.');
+
     private string FreeBackupName()
     {
-        string first = Path + ".bak";
+        string first = FilePath + ".bak";
         if (!File.Exists(first)) return first;
         for (int i = 2; ; i++)
         {
-            string candidate = $"{Path}.bak{i}";
+            string candidate = $"{FilePath}.bak{i}";
             if (!File.Exists(candidate)) return candidate;
         }
     }
@@ -236,10 +309,10 @@ public sealed class JsonPreferenceStore : IPreferenceStore
     private void Save()
     {
         if (InMemoryOnlyReason != null) return;
-        string temp = Path + ".tmp";
+        string temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -249,7 +322,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
             LastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

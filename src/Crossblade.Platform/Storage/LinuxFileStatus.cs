@@ -26,7 +26,7 @@ internal static class LinuxFileStatus
     /// <summary>The facts of the path, links followed; null when statx cannot be used here.</summary>
     /// <exception cref="UnauthorizedAccessException">A folder on the way may not be entered.</exception>
     /// <exception cref="IOException">The path cannot be looked at (a loop of links, a name too long).</exception>
-    public static FileFacts? TryInspect(string path, string? linkTarget)
+    public static FileFacts? TryInspect(string path)
     {
         if (s_unavailable) return null;
         int result;
@@ -70,7 +70,7 @@ internal static class LinuxFileStatus
             _ => FileKind.Other,
         };
         string identity = string.Create(CultureInfo.InvariantCulture, $"{status.DevMajor}:{status.DevMinor}:{status.Inode}");
-        return new FileFacts(kind, kind == FileKind.Regular ? (long)status.Size : 0, identity, linkTarget);
+        return new FileFacts(kind, kind == FileKind.Regular ? (long)status.Size : 0, identity, null);
     }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]

@@ -15,12 +15,15 @@ public class PersistenceManagerTests : IDisposable
 
     private string PrefsPath => Path.Combine(_folder, "preferences.json");
 
-    /// <summary>A new engine over the preferences file, as a launch of the game makes one.</summary>
+    private JsonPreferenceStore? _launched;
+
+    /// <summary>A new engine over the preferences file, as a launch of the game makes one once the last one has ended.</summary>
     private JsonPreferenceStore Launch()
     {
-        var store = new JsonPreferenceStore(PrefsPath, _log);
-        _ = new Engine(new EngineOptions { Log = _log, Preferences = store });
-        return store;
+        _launched?.Dispose();
+        _launched = new JsonPreferenceStore(PrefsPath, _log);
+        _ = new Engine(new EngineOptions { Log = _log, Preferences = _launched });
+        return _launched;
     }
 
     private void WriteFile(string text)
@@ -106,7 +109,7 @@ public class PersistenceManagerTests : IDisposable
 
         Launch();
         Assert.True(PersistenceManager.GetHaptic());
-        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "preferences.json", "preferences.json.lock" }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
@@ -192,6 +195,7 @@ public class PersistenceManagerTests : IDisposable
 
     public void Dispose()
     {
+        _launched?.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
