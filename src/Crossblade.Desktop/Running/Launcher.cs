@@ -16,6 +16,12 @@ public static class Launcher
     public static int Run(RunOptions options)
     {
         if (options.Validate) return Validate(options);
+        // Checked before anything runs, so that a mistaken path costs nothing.
+        if (OutputPaths.Conflict(options) is { } conflict)
+        {
+            Console.Error.WriteLine("crossblade: " + conflict);
+            return CommandLine.UsageError;
+        }
         if (options.Gallery) return GalleryRunner.Run(options);
 
         // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.

@@ -52,8 +52,9 @@ public static class WindowRunner
                 if (lingered >= LingerSeconds) break;
             }
         }
-        if (options.ScreenshotFile != null) host.SaveScreenshot(options.ScreenshotFile);
+        // A screenshot that cannot be written costs the exit code, not the summary.
+        int code = options.ScreenshotFile == null || ScreenshotOutput.TrySave(host, options.ScreenshotFile) ? Launcher.Ok : Launcher.Failure;
         if (options.Summary) Console.WriteLine(session.Summary(timer.MeanMs, timer.MaxMs));
-        return Launcher.Ok;
+        return code;
     }
 }

@@ -79,6 +79,18 @@ public sealed partial class GameContent
         return null;
     }
 
+    /// <summary>The files of a data folder that the game reads: the tuning, the opponents, the countries and every file among the levels.</summary>
+    public static IEnumerable<string> FilesRead(string dataDirectory)
+    {
+        string full = Path.GetFullPath(dataDirectory);
+        yield return Path.Combine(full, TuningFileName);
+        yield return Path.Combine(full, OpponentsFileName);
+        yield return Path.Combine(full, CountriesFileName);
+        string levels = Path.Combine(full, "levels");
+        if (!Directory.Exists(levels)) yield break;
+        foreach (var file in Directory.EnumerateFiles(levels).Order(StringComparer.Ordinal)) yield return file;
+    }
+
     /// <summary>The default data folder: "data" beside the program.</summary>
     public static string DefaultDataDirectory() => Path.Combine(AppContext.BaseDirectory, "data");
 

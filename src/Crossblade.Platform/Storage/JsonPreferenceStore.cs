@@ -77,6 +77,28 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         return System.IO.Path.Combine(root, "preferences.json");
     }
 
+    /// <summary>
+    /// The files a store on <paramref name="path"/> keeps or may keep: the file (a link's target),
+    /// its lock, and the backups already made of it. Nothing else may be written over them.
+    /// </summary>
+    public static IEnumerable<string> FilesKeptFor(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string file = full;
+        try
+        {
+            file = InputFile.Inspect(full).LinkTarget ?? full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        yield return file;
+        yield return file + LockSuffix;
+        string? folder = System.IO.Path.GetDirectoryName(file);
+        if (folder == null || !Directory.Exists(folder)) yield break;
+        foreach (var backup in Directory.EnumerateFiles(folder, System.IO.Path.GetFileName(file) + ".bak*")) yield return backup;
+    }
+
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
