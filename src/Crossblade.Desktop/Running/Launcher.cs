@@ -121,7 +121,10 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"crossblade: the recording {path} cannot be read: {e.Message}");
+            // A message that names the path already is not told it twice.
+            Console.Error.WriteLine(e.Message.StartsWith(path + " ", StringComparison.Ordinal)
+                ? $"crossblade: the recording {e.Message}"
+                : $"crossblade: the recording {path} cannot be read: {e.Message}");
         }
         return null;
     }

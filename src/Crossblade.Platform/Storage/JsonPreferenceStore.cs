@@ -129,7 +129,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepInMemory("cannot be looked at (" + WithoutPath(e.Message) + ")");
+            KeepInMemory(WithoutPath(e.Message));
             return;
         }
         if (facts.Exists && !facts.IsRegular)
@@ -191,7 +191,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         }
         catch (FileTooLargeException e)
         {
-            MoveAside(e.Reason + ", far more than preferences ever take");
+            MoveAside($"it is {(e.LengthIsLowerBound ? "more than " + FileFacts.SizeText(e.Limit) : FileFacts.SizeText(e.Length))}, far more than preferences ever take");
             return;
         }
         catch (UnauthorizedAccessException)

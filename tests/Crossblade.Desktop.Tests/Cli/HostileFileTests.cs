@@ -27,6 +27,7 @@ public sealed class HostileFileTests : IDisposable
             case "fifo": HostileFiles.Fifo(path); break;
             case "link to /dev/zero": HostileFiles.LinkTo(path, "/dev/zero"); break;
             case "directory": Directory.CreateDirectory(path); break;
+            case "loop of links": HostileFiles.LinkTo(path, path); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
         return path;
@@ -37,6 +38,7 @@ public sealed class HostileFileTests : IDisposable
         { "fifo", "is a named pipe (FIFO), not a regular file" },
         { "link to /dev/zero", "leads to /dev/zero, which is a character device, not a regular file" },
         { "directory", "is a directory, not a file" },
+        { "loop of links", "cannot be looked at: its symbolic links go round in a loop" },
     };
 
     [Theory]
@@ -52,7 +54,7 @@ public sealed class HostileFileTests : IDisposable
         using var summary = JsonDocument.Parse(r.Stdout.Trim());
         Assert.Equal(4, summary.RootElement.GetProperty("storedLevel").GetInt32());
         Assert.Equal(kind == "directory", Directory.Exists(prefs));
-        Assert.Equal(kind == "link to /dev/zero" ? "/dev/zero" : null, new FileInfo(prefs).LinkTarget);
+        Assert.Equal(kind switch { "link to /dev/zero" => "/dev/zero", "loop of links" => prefs, _ => null }, new FileInfo(prefs).LinkTarget);
         Assert.Equal(new[] { "preferences.json" }, Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 

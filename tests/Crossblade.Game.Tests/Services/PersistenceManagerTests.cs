@@ -118,6 +118,7 @@ public class PersistenceManagerTests : IDisposable
         { "empty", Array.Empty<byte>() },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "not text", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37 } },
+        { "far too large", Encoding.UTF8.GetBytes("{ \"Money\": 5 }" + new string(' ', (int)JsonPreferenceStore.MaxFileBytes)) },
     };
 
     [Theory]
