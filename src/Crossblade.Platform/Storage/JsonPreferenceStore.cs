@@ -335,7 +335,10 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The temporary name is ours: whatever was left there (even a pipe, whose opening would
+            // wait for a reader) goes, and a new file is made.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();

@@ -96,6 +96,21 @@ public sealed class JsonPreferenceStoreTests : IDisposable
         Assert.False(File.Exists(real));
     }
 
+    [Fact]
+    public async Task Whatever_was_left_under_the_temporary_name_does_not_stop_a_save()
+    {
+        if (!HostileFiles.Supported) return;
+        string path = At("preferences.json");
+        HostileFiles.Fifo(path + ".tmp");
+        using var store = new JsonPreferenceStore(path);
+        // Opening the pipe to write would wait for a reader: the guard only turns that into a failure.
+        var save = Task.Run(() => store.SetInt("Money", 3));
+        Assert.Same(save, await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(60))));
+        Assert.Null(store.LastWriteError);
+        Assert.Equal(3, ReadFile(path)["Money"]);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }
