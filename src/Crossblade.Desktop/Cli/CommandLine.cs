@@ -25,28 +25,39 @@ public static class CommandLine
         var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };
         var replay = new Option<FileInfo?>("--replay") { Description = "Play back a recorded run, with the seed and start preferences it recorded; stop after its last frame.", HelpName = "FILE" };
 
-        frames.CustomParser = r => (long?)WholeNumber(r, "--frames", 0, long.MaxValue);
-        level.CustomParser = r => (int?)WholeNumber(r, "--level", 1, int.MaxValue);
-        seed.CustomParser = r => (int)(WholeNumber(r, "--seed", int.MinValue, int.MaxValue) ?? 1);
-        prefs.AcceptLegalFilePathsOnly();
-        screenshot.AcceptLegalFilePathsOnly();
-        data.AcceptLegalFilePathsOnly();
-        record.AcceptLegalFilePathsOnly();
-        replay.AcceptLegalFilePathsOnly();
+        // The program's own option names are never taken as a value: "--record --summary" is a
+        // forgotten file name, not a file called "--summary". Other values may start with '-'.
+        var optionNames = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "/?", "/h", "--version" };
+        frames.CustomParser = r => (long?)WholeNumber(r, "--frames", "N", 0, long.MaxValue, optionNames);
+        level.CustomParser = r => (int?)WholeNumber(r, "--level", "L", 1, int.MaxValue, optionNames);
+        seed.CustomParser = r => (int)(WholeNumber(r, "--seed", "S", int.MinValue, int.MaxValue, optionNames) ?? 1);
+        prefs.CustomParser = r => FilePath(r, "--prefs", "FILE", optionNames, p => new FileInfo(p));
+        screenshot.CustomParser = r => FilePath(r, "--screenshot", "FILE", optionNames, p => new FileInfo(p));
+        data.CustomParser = r => FilePath(r, "--data", "DIR", optionNames, p => new DirectoryInfo(p));
+        record.CustomParser = r => FilePath(r, "--record", "FILE", optionNames, p => new FileInfo(p));
+        replay.CustomParser = r => FilePath(r, "--replay", "FILE", optionNames, p => new FileInfo(p));
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
             headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, summary, validate, debugView, gallery,
         };
+        foreach (var option in root.Options)
+        {
+            optionNames.Add(option.Name);
+            foreach (var alias in option.Aliases) optionNames.Add(alias);
+        }
+        // Whether a path option was given at all: its value is not read here, as a value that
+        // could not be parsed has already been reported and cannot be read.
+        static bool Given(System.CommandLine.Parsing.CommandResult r, Option option) => r.GetResult(option) is { Tokens.Count: > 0 };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+            if (r.GetValue(headless) && Given(r, screenshot))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(gallery))
                 r.AddError("--gallery needs the window; it cannot be used with --headless.");
-            if (r.GetValue(gallery) && (r.GetValue(autoplay) || r.GetValue(record) != null || r.GetValue(replay) != null))
+            if (r.GetValue(gallery) && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay)))
                 r.AddError("--gallery shows the body models, not a run; it cannot be used with --autoplay, --record or --replay.");
-            if (r.GetValue(replay) != null)
+            if (Given(r, replay))
             {
                 // A replay is only the same run with the seed and the start it was recorded with.
                 if (r.GetResult(seed) is { Implicit: false })
@@ -78,11 +89,47 @@ public static class CommandLine
         return root;
     }
 
-    // Whole-number options say in plain words what they expect.
-    private static long? WholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name, long min, long max)
+    // Options with a value say in plain words what they expect.
+    private static string? Value(System.CommandLine.Parsing.ArgumentResult result, string name, string what, ISet<string> optionNames)
     {
-        if (result.Tokens.Count == 0) return null;
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{name} needs {what} after it.");
+            return null;
+        }
         string text = result.Tokens[0].Value;
+        if (optionNames.Contains(text))
+        {
+            result.AddError($"{name} needs {what} after it, not the option '{text}'.");
+            return null;
+        }
+        return text;
+    }
+
+    private static T? FilePath<T>(System.CommandLine.Parsing.ArgumentResult result, string name, string what, ISet<string> optionNames, Func<string, T> make) where T : FileSystemInfo
+    {
+        string? text = Value(result, name, what, optionNames);
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            result.AddError($"{name} needs {what} after it, not an empty name.");
+            return null;
+        }
+        try
+        {
+            return make(text);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            result.AddError($"{name} needs {what} after it; '{text}' cannot be one ({e.Message.TrimEnd('.')}).");
+            return null;
+        }
+    }
+
+    private static long? WholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name, string what, long min, long max, ISet<string> optionNames)
+    {
+        string? text = Value(result, name, what, optionNames);
+        if (text == null) return null;
         if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
         {
             result.AddError($"{name} takes a whole number, not '{text}'.");

@@ -32,6 +32,7 @@ public static class GalleryRunner
                 frames++;
                 host.Draw();
             }
+            if (options.ScreenshotFile != null && !ScreenshotOutput.TrySave(host, options.ScreenshotFile)) return Launcher.Failure;
         }
         catch (InvalidOperationException e)
         {

@@ -17,6 +17,12 @@ public static class Launcher
     public static int Run(RunOptions options)
     {
         if (options.Validate) return Validate(options);
+        // Checked before anything runs, so that a mistaken path costs nothing.
+        if (OutputPaths.Conflict(options) is { } conflict)
+        {
+            Console.Error.WriteLine("crossblade: " + conflict);
+            return CommandLine.UsageError;
+        }
         if (options.Gallery) return GalleryRunner.Run(options);
 
         // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.
@@ -35,8 +41,8 @@ public static class Launcher
         if (logFile != null) log.AddSink(logFile.Write);
 
         // A replay keeps to memory unless a preferences file is named: watching one must not
-        // change the player's own progress.
-        IPreferenceStore? prefs = recording != null && options.PrefsFile == null
+        // change the player's own progress. The store holds the file's lock until the program ends.
+        using var prefs = recording != null && options.PrefsFile == null
             ? null
             : new JsonPreferenceStore(options.PrefsFile ?? JsonPreferenceStore.DefaultPath(), log);
         var recorder = options.RecordFile != null ? new RunRecorder() : null;
@@ -110,9 +116,16 @@ public static class Launcher
         {
             Console.Error.WriteLine($"crossblade: there is no recording at {path}.");
         }
+        catch (NotARegularFileException e)
+        {
+            Console.Error.WriteLine($"crossblade: the recording {path} {e.Reason}.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"crossblade: the recording {path} cannot be read: {e.Message}");
+            // A message that names the path already is not told it twice.
+            Console.Error.WriteLine(e.Message.StartsWith(path + " ", StringComparison.Ordinal)
+                ? $"crossblade: the recording {e.Message}"
+                : $"crossblade: the recording {path} cannot be read: {e.Message}");
         }
         return null;
     }

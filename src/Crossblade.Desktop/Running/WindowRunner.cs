@@ -69,7 +69,8 @@ public static class WindowRunner
             }
         }
         int code = stoppedByPlayer ? Launcher.Ok : UntilEnd.Judge(session, options, replayEnded: input.IsFinished);
-        if (options.ScreenshotFile != null) host.SaveScreenshot(options.ScreenshotFile);
+        // A screenshot that cannot be written costs the exit code, not the summary.
+        if (options.ScreenshotFile != null && !ScreenshotOutput.TrySave(host, options.ScreenshotFile)) code = Launcher.Failure;
         if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
         return code;
     }

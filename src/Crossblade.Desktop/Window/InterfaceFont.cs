@@ -1,3 +1,4 @@
+using Crossblade.Platform.Storage;
 using Raylib = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlTextureFilter = Raylib_cs.TextureFilter;
@@ -48,7 +49,7 @@ internal sealed class InterfaceFont : IDisposable
     }
 
     /// <summary>Loads the typeface (the window must be open).</summary>
-    /// <exception cref="InvalidOperationException">The file is missing or is not a font raylib can read.</exception>
+    /// <exception cref="InvalidOperationException">The file is missing, is not a regular file of a font's size, or is not a font raylib can read.</exception>
     public static InterfaceFont Load(string path)
     {
         // The same check as --validate's, so that the two agree.

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Crossblade.Platform.Storage;
 
 namespace Crossblade.Desktop.Window;
 
@@ -21,21 +22,33 @@ internal static class InterfaceFontFile
     /// <summary>What is wrong with the file as the interface font, or null when the window can load it.</summary>
     public static string? Problem(string path)
     {
-        if (Directory.Exists(path)) return "is a folder, not a font file";
-        var info = new FileInfo(path);
-        if (!info.Exists) return "is missing: it should have been installed with the program";
-        // A pipe or a device has no length; opening one could wait for ever or never end.
-        if (info.Length == 0) return "is empty, or not a regular file";
-        if (info.Length > MaxBytes) return $"is {info.Length} bytes, more than the {MaxBytes} a font file may have";
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Looked at before it is opened: a pipe would wait for ever, a device never end.
+            bytes = InputFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return "is missing: it should have been installed with the program";
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return "is missing: it should have been installed with the program";
+        }
+        catch (NotARegularFileException e)
+        {
+            return e.Reason;
+        }
+        catch (FileTooLargeException e)
+        {
+            return e.Reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "cannot be read: " + e.Message;
         }
+        if (bytes.Length == 0) return "is empty";
         return FontProblem(bytes);
     }
 

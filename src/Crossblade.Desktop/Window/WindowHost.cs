@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private double _lastBeginTime = -1;
     private bool _drawnSinceBeginFrame;
     private bool _hasFrame;
+    private bool _screenshotSaved;
     private bool _minimised;
     private readonly FocusWatch _focus = new();
     private readonly FullScreenToggle _fullScreen = new();
@@ -255,16 +256,26 @@ public sealed class WindowHost : IDisposable
         _drawnSinceBeginFrame = true;
     }
 
-    /// <summary>Writes the last drawn frame, exactly as shown, to a PNG file.</summary>
+    /// <summary>
+    /// Writes the last drawn frame, exactly as shown, to a PNG file. The picture is written beside
+    /// its final name and renamed over it, so a crash leaves the old file or the new one, never half.
+    /// </summary>
     /// <exception cref="InvalidOperationException">Nothing has been drawn yet.</exception>
     /// <exception cref="IOException">The file could not be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public void SaveScreenshot(string path)
     {
         ThrowIfDisposed();
         if (!_hasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
+        _screenshotSaved = true;
         string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException($"'{full}' is a folder.");
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // raylib chooses the format by the name's ending, so the temporary name ends in .png too.
+        // It is made here first, so that a folder that may not be written is reported with the reason.
+        string temp = $"{full}.{Environment.ProcessId}.tmp.png";
+        using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
         // The scene texture still holds the last frame: grade it again into a texture of our own and read that back.
         var capture = Raylib.LoadRenderTexture(_target.Width, _target.Height);
         try
@@ -275,9 +286,16 @@ public sealed class WindowHost : IDisposable
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(capture.Texture);
             Raylib.ImageFlipVertical(ref image);
-            bool written = Raylib.ExportImage(image, full);
+            bool written = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
             if (!written) throw new IOException($"The screenshot could not be written to '{full}'.");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
         finally
         {
@@ -296,13 +314,21 @@ public sealed class WindowHost : IDisposable
         if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
     }
 
-    /// <summary>Saves the screenshot asked for in the options, then closes the window and the audio device.</summary>
+    /// <summary>
+    /// Saves the screenshot asked for in the options unless one was saved already (a run that
+    /// stopped on an error still leaves its last frame, as well as it can), then closes the window
+    /// and the audio device.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         try
         {
-            if (_options.ScreenshotPath != null && _hasFrame) SaveScreenshot(_options.ScreenshotPath);
+            if (_options.ScreenshotPath != null && _hasFrame && !_screenshotSaved) SaveScreenshot(_options.ScreenshotPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Closing must not hide the error that ended the run; the runner reports its own saves.
         }
         finally
         {

@@ -10,7 +10,7 @@ public sealed class WindowOptions
 
     public string Title = "Crossblade";
 
-    /// <summary>When set, the last drawn frame is saved here as a PNG when the window is disposed.</summary>
+    /// <summary>When set, the last drawn frame is saved here as a PNG when the window is disposed, unless <see cref="WindowHost.SaveScreenshot"/> saved one already.</summary>
     public string? ScreenshotPath;
 
     public bool Vsync = true;

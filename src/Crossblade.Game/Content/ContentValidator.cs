@@ -18,7 +18,7 @@ public static partial class ContentValidator
 
         string tuningPath = Path.Combine(root, GameContent.TuningFileName);
         GameTuning? tuning = null;
-        if (!File.Exists(tuningPath)) problems.Add(new DataProblem(GameContent.TuningFileName, "", "missing"));
+        if (!File.Exists(tuningPath) && !Directory.Exists(tuningPath)) problems.Add(new DataProblem(GameContent.TuningFileName, "", "missing"));
         else tuning = TuningFile.ReadWhatCanBeRead(tuningPath, GameContent.TuningFileName, problems);
 
         var opponents = GameContent.ReadIfPresent(root, GameContent.OpponentsFileName, problems, OpponentsFile.Read);

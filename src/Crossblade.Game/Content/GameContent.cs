@@ -73,9 +73,22 @@ public sealed partial class GameContent
     internal static T? ReadIfPresent<T>(string folder, string fileName, List<DataProblem> problems, Func<string, string, List<DataProblem>, T?> read) where T : class
     {
         string path = Path.Combine(folder, fileName);
-        if (File.Exists(path)) return read(path, fileName, problems);
+        // A directory or a pipe under the file's name is read too, so the reader says what it is.
+        if (File.Exists(path) || Directory.Exists(path)) return read(path, fileName, problems);
         problems.Add(new DataProblem(fileName, "", "missing"));
         return null;
+    }
+
+    /// <summary>The files of a data folder that the game reads: the tuning, the opponents, the countries and every file among the levels.</summary>
+    public static IEnumerable<string> FilesRead(string dataDirectory)
+    {
+        string full = Path.GetFullPath(dataDirectory);
+        yield return Path.Combine(full, TuningFileName);
+        yield return Path.Combine(full, OpponentsFileName);
+        yield return Path.Combine(full, CountriesFileName);
+        string levels = Path.Combine(full, "levels");
+        if (!Directory.Exists(levels)) yield break;
+        foreach (var file in Directory.EnumerateFiles(levels).Order(StringComparer.Ordinal)) yield return file;
     }
 
     /// <summary>The default data folder: "data" beside the program.</summary>

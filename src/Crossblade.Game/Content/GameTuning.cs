@@ -5,6 +5,12 @@ namespace Crossblade.Game.Content;
 /// <summary>The authored numbers of the game scene (data/tuning.json).</summary>
 public sealed class GameTuning
 {
+    /// <summary>
+    /// The highest level a run can be reset to: the highest number a level file can carry, its
+    /// name holding at most nine digits (Level-999999999.json).
+    /// </summary>
+    public const int HighestLevelNumber = 999_999_999;
+
     // game controller
     public int MaxLevel { get; set; } = 3;
     public int ResetFromLevelOnStart { get; set; }

@@ -42,7 +42,7 @@ public static class TuningFile
             const string p = "gameController";
             r.OnlyKnown(gc, p, "maxLevel", "resetFromLevelOnStart", "cpiVideoMode", "hideEnemyHUDs", "enemySpawnRange", "attackFollowOffset", "attackMissedFollowOffset");
             t.MaxLevel = r.Int(gc, p, "maxLevel", t.MaxLevel, required: true, min: 1, max: MaxLevels);
-            t.ResetFromLevelOnStart = r.Int(gc, p, "resetFromLevelOnStart", 0, min: 0);
+            t.ResetFromLevelOnStart = r.Int(gc, p, "resetFromLevelOnStart", 0, min: 0, max: GameTuning.HighestLevelNumber);
             t.CpiVideoMode = r.Bool(gc, p, "cpiVideoMode", false);
             t.HideEnemyHUDs = r.Bool(gc, p, "hideEnemyHUDs", false);
             t.EnemySpawnRange = r.Vector2(gc, p, "enemySpawnRange", t.EnemySpawnRange, min: 0f, max: MaxSpawnRange);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Crossblade.Platform.Storage;
 
 namespace Crossblade.Game.Data;
 
@@ -23,16 +24,30 @@ public sealed class JsonReader
 
     public void Problem(string place, string message) => _problems.Add(new DataProblem(File, place, message));
 
+    /// <summary>
+    /// The largest data file read. The shipped ones are a few kilobytes; anything near this is not
+    /// a data file of the game (or a link to a device that never ends).
+    /// </summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     /// <summary>Parses a file; null (with a problem naming the line) when it is not JSON.</summary>
     public static JsonDocument? Parse(string path, string displayName, List<DataProblem> problems)
     {
         try
         {
-            return JsonDocument.Parse(System.IO.File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(InputFile.ReadAllBytes(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             problems.Add(new DataProblem(displayName, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "not valid JSON: " + FirstSentence(e.Message)));
+        }
+        catch (NotARegularFileException e)
+        {
+            problems.Add(new DataProblem(displayName, "", e.Reason));
+        }
+        catch (FileTooLargeException e)
+        {
+            problems.Add(new DataProblem(displayName, "", e.Reason + ": not a data file of the game"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -207,8 +207,9 @@ public sealed partial class GameController : Component
         if (isLevelCompleted) return;
         isLevelCompleted = true;
         int award = level?.GetTotalEnemyHPInLevel() ?? 0;
-        PersistenceManager.SaveMoney(PersistenceManager.GetMoney() + award);
-        PersistenceManager.SaveCurrentLevel(PersistenceManager.GetCurrentLevel() + 1);
+        // At the integer limit money and level stay there: a wrapped sum would lose the progress.
+        PersistenceManager.SaveMoney(Saturating.Add(PersistenceManager.GetMoney(), award));
+        PersistenceManager.SaveCurrentLevel(Saturating.Add(PersistenceManager.GetCurrentLevel(), 1));
         ChangeSaturationToMonochrome();
         UIPlayerHUD.GetInstance().OrNull()?.HideGamePlayHUD();
         UIPopupManager.ShowPopup(UIPopupManager.PopupType.WIN);

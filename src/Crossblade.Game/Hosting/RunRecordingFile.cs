@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Storage;
 
 namespace Crossblade.Game.Hosting;
 
@@ -38,13 +39,21 @@ public static class RunRecordingFile
 
     /// <summary>Reads a recording from a file.</summary>
     /// <exception cref="ReplayFormatException">The file is not a usable recording.</exception>
+    /// <exception cref="NotARegularFileException">The path is a directory, a pipe, a device or the like.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     public static RunRecording Load(string path, long maxBytes = MaxFileBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBytes) throw TooLarge(stream.Length, maxBytes);
-        return Read(stream, maxBytes);
+        byte[] bytes;
+        try
+        {
+            bytes = InputFile.ReadAllBytes(path, maxBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw TooLarge(e.Length, maxBytes, e.LengthIsLowerBound);
+        }
+        return Parse(bytes);
     }
 
     /// <summary>Reads a recording from a stream, refusing to read more than <paramref name="maxBytes"/>.</summary>

@@ -81,7 +81,7 @@ public sealed class UIPlayerHUD : Component
         if (levelProgressText != null) levelProgressText.Text = "0%";
         int level = PersistenceManager.GetCurrentLevel();
         if (currentLevelText != null) currentLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
-        if (nextLevelText != null) nextLevelText.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (nextLevelText != null) nextLevelText.Text = Saturating.Add(level, 1).ToString(CultureInfo.InvariantCulture);
         if (levelTitleText != null) levelTitleText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         if (moneyText != null) moneyText.Text = NumberTexts.Grouped(PersistenceManager.GetMoney());
         prevGameState = GameController.GameState.NONE;

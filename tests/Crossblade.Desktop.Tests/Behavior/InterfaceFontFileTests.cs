@@ -28,7 +28,7 @@ public sealed class InterfaceFontFileTests : IDisposable
     public static TheoryData<string, Func<byte[]>, string?> Files => new()
     {
         { "the shipped typeface", () => Shipped, null },
-        { "an empty file", () => Array.Empty<byte>(), "is empty, or not a regular file" },
+        { "an empty file", () => Array.Empty<byte>(), "is empty" },
         { "a text file", () => "Fredoka Bold, honest"u8.ToArray(), "is not a TrueType font: its first bytes are not a font's" },
         { "the first 300 bytes of the font", () => Shipped[..300], "table runs past the end of the file" },
         { "a font collection", () => [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 12], "it is a font collection" },
@@ -51,12 +51,12 @@ public sealed class InterfaceFontFileTests : IDisposable
     public void A_missing_file_a_folder_and_a_pipe_are_named_as_such_without_waiting()
     {
         Assert.StartsWith("is missing", InterfaceFontFile.Problem(Path.Combine(_folder, "none.ttf")));
-        Assert.Equal("is a folder, not a font file", InterfaceFontFile.Problem(_folder));
+        Assert.Equal("is a directory, not a file", InterfaceFontFile.Problem(_folder));
         if (!OperatingSystem.IsLinux()) return;
         // Opening a pipe waits for a writer: the check must not open one.
         string pipe = Path.Combine(_folder, "pipe.ttf");
         using (var mkfifo = Process.Start("mkfifo", new[] { pipe })) mkfifo.WaitForExit();
-        Assert.Equal("is empty, or not a regular file", InterfaceFontFile.Problem(pipe));
+        Assert.Equal("is a named pipe (FIFO), not a regular file", InterfaceFontFile.Problem(pipe));
     }
 
     public void Dispose()

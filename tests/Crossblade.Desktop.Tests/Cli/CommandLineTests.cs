@@ -52,6 +52,41 @@ public class CommandLineTests : IDisposable
         Assert.Equal("", r.Stdout.Trim());
     }
 
+    public static TheoryData<string[], string> MissingValues => new()
+    {
+        { new[] { "--headless", "--replay" }, "Required argument missing for option: '--replay'" },
+        { new[] { "--headless", "--replay", "" }, "--replay needs FILE after it, not an empty name" },
+        { new[] { "--screenshot" }, "Required argument missing for option: '--screenshot'" },
+        { new[] { "--screenshot", "" }, "--screenshot needs FILE after it, not an empty name" },
+        { new[] { "--headless", "--frames", "3", "--record", "--summary" }, "--record needs FILE after it, not the option '--summary'" },
+        { new[] { "--headless", "--replay", "--until-end" }, "--replay needs FILE after it, not the option '--until-end'" },
+        { new[] { "--headless", "--frames", "--summary" }, "--frames needs N after it, not the option '--summary'" },
+        { new[] { "--headless", "--frames", "3", "--data", "--help" }, "--data needs DIR after it, not the option '--help'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingValues))]
+    public void An_option_without_its_value_is_a_usage_error_and_never_takes_another_option_as_one(string[] args, string message)
+    {
+        var r = ProgramRunner.Run(new[] { "--prefs", Prefs }.Concat(args));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        Assert.Equal("", r.Stdout.Trim());
+        Assert.False(File.Exists("--summary"), "a file was written under an option's name");
+    }
+
+    [Fact]
+    public void Values_that_start_with_a_dash_are_still_values()
+    {
+        string odd = Path.Combine(_folder, "-odd.json");
+        var r = ProgramRunner.Run("--headless", "--frames", "2", "--seed", "-1", "--level", "3", "--summary", "--prefs", odd);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var summary = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.Equal(-1, summary.RootElement.GetProperty("seed").GetInt32());
+        Assert.Contains("\"Level\": 3", File.ReadAllText(odd));
+    }
+
     [Fact]
     public void Validate_passes_on_the_shipped_data_and_lists_every_problem_of_a_broken_copy()
     {

@@ -10,8 +10,8 @@ public static class ProgramRunner
     /// <summary>The program beside the tests (the test project references it, so it is built first).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "crossblade.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null) =>
-        RunAsync(args, environment, timeoutSeconds, program).GetAwaiter().GetResult();
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false) =>
+        RunAsync(args, environment, timeoutSeconds, program, boundByFilePermissions).GetAwaiter().GetResult();
 
     public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
 
@@ -35,7 +35,7 @@ public static class ProgramRunner
     /// Starts the program (or another copy of it) and completes when it has exited. The timeout
     /// only guards against a program that never ends: it is killed and the run fails.
     /// </summary>
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null)
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false)
     {
         var list = args.ToList();
         var info = new ProcessStartInfo("dotnet")
@@ -44,6 +44,13 @@ public static class ProgramRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (boundByFilePermissions && Environment.IsPrivilegedProcess)
+        {
+            // Root reads any file whatever its mode. Without the two capabilities that let it, the
+            // program meets file permissions as a user does (setpriv, from util-linux).
+            info.FileName = "setpriv";
+            foreach (var a in new[] { "--bounding-set", "-dac_override,-dac_read_search", "--", "dotnet" }) info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in list) info.ArgumentList.Add(a);
         // Keep the tests' logs out of the user's own folders.

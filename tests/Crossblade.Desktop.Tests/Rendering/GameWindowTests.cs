@@ -119,6 +119,37 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(frame.MaxChannelSpread(2 * fifth, 3 * fifth) > 60, "the win popup over the grey level should keep its colours");
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_said_and_costs_the_exit_code_but_not_the_summary()
+    {
+        string blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        string shot = Path.Combine(blocker, "shot.png");
+        var r = ProgramRunner.Run(new[] { "--frames", "10", "--summary", "--screenshot", shot, "--prefs", Path.Combine(_folder, "p.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n'), l => l.StartsWith($"crossblade: the screenshot could not be written to {shot}: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", r.Stderr);
+        // raylib may say something about the sound device on standard output first.
+        using var summary = System.Text.Json.JsonDocument.Parse(r.Stdout.Trim().Split('\n')[^1]);
+        Assert.Equal(10, summary.RootElement.GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
+    public void A_screenshot_replaces_an_old_file_whole_by_renaming_a_new_one_over_it()
+    {
+        string shot = Path.Combine(_folder, "again.png");
+        File.WriteAllText(shot, "an older picture");
+        // A second name for the old file: written in place it would change too; replaced, it keeps the old bytes.
+        HostileFiles.HardLinkTo(Path.Combine(_folder, "older.png"), shot);
+        var r = ProgramRunner.Run(new[] { "--frames", "10", "--screenshot", shot, "--prefs", Path.Combine(_folder, "p.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal("an older picture", File.ReadAllText(Path.Combine(_folder, "older.png")));
+        Assert.Equal((576, 1024), (FramePixels.Load(shot).Width, FramePixels.Load(shot).Height));
+        Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.Contains(".tmp", StringComparison.Ordinal));
+    }
+
     private FramePixels Shot(string name, params string[] extra)
     {
         string shot = Path.Combine(_folder, name);

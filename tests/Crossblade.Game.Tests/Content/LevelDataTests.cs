@@ -128,6 +128,22 @@ public class LevelDataTests
         }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(999_999_999, true)]
+    [InlineData(1_000_000_000, false)]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(-1, false)]
+    public void The_level_to_reset_to_on_start_is_a_level_number_a_file_can_have(int reset, bool valid)
+    {
+        using var data = TestData.CopyOfShipped();
+        data.EditTuning(t => t["gameController"]!["resetFromLevelOnStart"] = reset);
+        var problems = ContentValidator.Validate(data.Folder).Select(p => p.ToString()).ToList();
+        if (valid) Assert.Empty(problems);
+        else Assert.Equal($"tuning.json: gameController.resetFromLevelOnStart: {reset} is outside 0..999999999", Assert.Single(problems));
+    }
+
     [Fact]
     public void A_missing_tuning_value_type_stops_the_game_with_every_problem()
     {

@@ -70,5 +70,10 @@ public sealed class TestGame : IDisposable
         Release(centre);
     }
 
-    public void Dispose() => Session.Dispose();
+    /// <summary>Ends the game; a preferences file given to it is let go, as when the program exits.</summary>
+    public void Dispose()
+    {
+        Session.Dispose();
+        (Prefs as IDisposable)?.Dispose();
+    }
 }

@@ -107,6 +107,33 @@ public class RunFlowTests
         Assert.Equal(Game.Hosting.RunOutcome.Completed, game.Session.Outcome);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 5, int.MaxValue, 6, "7")]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue, 6, "7")]
+    [InlineData(40, int.MaxValue, -1, int.MaxValue, "2147483647")]
+    public void A_win_at_the_integer_limit_keeps_money_and_level_there(int money, int level, int moneyAfter, int levelAfter, string nextShown)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Money", money);
+        prefs.SetInt("Level", level);
+        using var game = new TestGame(prefs: prefs);
+        game.Step(3);
+        game.Tap();
+        int award = game.Controller.level!.GetTotalEnemyHPInLevel();
+        Assert.True(award > 1);
+        game.Controller.LevelCompleted();
+
+        Assert.Equal(moneyAfter == -1 ? money + award : moneyAfter, prefs.GetInt("Money"));
+        Assert.Equal(levelAfter, prefs.GetInt("Level"));
+        // The next run's HUD shows no wrapped number either; past the last level the next is the same.
+        game.Controller.ReloadScene();
+        game.Step(2);
+        var hud = Game.UI.UIPlayerHUD.GetInstance()!;
+        Assert.Equal(levelAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.currentLevelText!.Text);
+        Assert.Equal(nextShown, hud.nextLevelText!.Text);
+        Assert.DoesNotContain("-", hud.nextLevelText.Text + hud.moneyText!.Text);
+    }
+
     [Fact]
     public void Game_over_then_revive_raises_fail_then_play_and_restores_colour()
     {

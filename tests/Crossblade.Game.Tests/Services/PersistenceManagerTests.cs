@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Crossblade.Game.Services;
 using Crossblade.Platform;
 using Crossblade.Platform.Diagnostics;
@@ -14,12 +15,15 @@ public class PersistenceManagerTests : IDisposable
 
     private string PrefsPath => Path.Combine(_folder, "preferences.json");
 
-    /// <summary>A new engine over the preferences file, as a launch of the game makes one.</summary>
+    private JsonPreferenceStore? _launched;
+
+    /// <summary>A new engine over the preferences file, as a launch of the game makes one once the last one has ended.</summary>
     private JsonPreferenceStore Launch()
     {
-        var store = new JsonPreferenceStore(PrefsPath, _log);
-        _ = new Engine(new EngineOptions { Log = _log, Preferences = store });
-        return store;
+        _launched?.Dispose();
+        _launched = new JsonPreferenceStore(PrefsPath, _log);
+        _ = new Engine(new EngineOptions { Log = _log, Preferences = _launched });
+        return _launched;
     }
 
     private void WriteFile(string text)
@@ -47,6 +51,8 @@ public class PersistenceManagerTests : IDisposable
         { "Level", 5, "5" },
         { "Level", -3, "-3" },
         { "Money", 250, "250" },
+        { "Money", int.MaxValue, "2147483647" },
+        { "Money", int.MinValue, "-2147483648" },
         { "Music", 1, "True" },
         { "Music", 2, "False" },
         { "Music", -1, "False" },
@@ -103,7 +109,7 @@ public class PersistenceManagerTests : IDisposable
 
         Launch();
         Assert.True(PersistenceManager.GetHaptic());
-        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "preferences.json", "preferences.json.lock" }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
@@ -111,10 +117,8 @@ public class PersistenceManagerTests : IDisposable
         { "cut short", Encoding.UTF8.GetBytes("{ \"Money\": 120, \"Level\": ") },
         { "empty", Array.Empty<byte>() },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a fraction", Encoding.UTF8.GetBytes("{ \"Money\": 1.5 }") },
-        { "a string", Encoding.UTF8.GetBytes("{ \"Level\": \"three\" }") },
-        { "too large for an int", Encoding.UTF8.GetBytes("{ \"Money\": 3000000000 }") },
         { "not text", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37 } },
+        { "far too large", Encoding.UTF8.GetBytes("{ \"Money\": 5 }" + new string(' ', (int)JsonPreferenceStore.MaxFileBytes)) },
     };
 
     [Theory]
@@ -140,6 +144,40 @@ public class PersistenceManagerTests : IDisposable
         Assert.Single(_log.Lines);
     }
 
+    public static TheoryData<string, string, int, int, string> FilesWithBadEntries => new()
+    {
+        // what, the file, money and level read from it, the entries dropped
+        { "a string", "{ \"Money\": 1234, \"Level\": 3, \"Music\": \"on\" }", 1234, 3, "\"Music\"" },
+        { "an unknown object", "{ \"Money\": 1234, \"Extra\": { \"Level\": 9 }, \"Level\": 3 }", 1234, 3, "\"Extra\"" },
+        { "an exponent", "{ \"Money\": 1.234e3, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "a fraction", "{ \"Money\": 1234, \"Level\": 3.0 }", 1234, 1, "\"Level\"" },
+        { "above the int range", "{ \"Money\": 2147483648, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "below the int range", "{ \"Money\": -2147483649, \"Level\": 3 }", 0, 3, "\"Money\"" },
+        { "null, true and a list", "{ \"Money\": 1234, \"SFX\": null, \"Music\": true, \"Haptic\": [0], \"Level\": 3 }", 1234, 3, "\"SFX\", \"Music\", \"Haptic\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadEntries))]
+    public void Entries_that_are_not_whole_numbers_cost_only_themselves(string what, string text, int money, int level, string dropped)
+    {
+        WriteFile(text);
+        var store = Launch();
+
+        Assert.Equal(money, PersistenceManager.GetMoney());
+        Assert.Equal(level, PersistenceManager.GetCurrentLevel());
+        Assert.Equal(PrefsPath + ".bak", store.BackupPath);
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".bak"));
+        Assert.Single(_log.Lines, l => l.Contains($"not whole numbers ({dropped}); they were dropped") && l.Contains(".bak"));
+        // The file holds what was kept, so a crash before the next save loses nothing either.
+        using (var kept = JsonDocument.Parse(File.ReadAllBytes(PrefsPath)))
+            Assert.Equal(store.Values.OrderBy(p => p.Key), kept.RootElement.EnumerateObject().Select(p => KeyValuePair.Create(p.Name, p.Value.GetInt32())).OrderBy(p => p.Key));
+
+        Launch();
+        Assert.Equal(money, PersistenceManager.GetMoney());
+        Assert.Single(_log.Lines);
+        Assert.False(File.Exists(PrefsPath + ".bak2"), what);
+    }
+
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first_backup()
     {
@@ -158,6 +196,7 @@ public class PersistenceManagerTests : IDisposable
 
     public void Dispose()
     {
+        _launched?.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
