@@ -17,13 +17,17 @@ public sealed class VirtualCamera : Component
     /// <summary>Position relative to the follow target, in world axes or the target's heading (see <see cref="OffsetInTargetHeading"/>).</summary>
     public Vector3 FollowOffset { get; set; } = new(0, 3, -6);
 
-    /// <summary>When true the offset turns with the follow target's heading (its rotation about y).</summary>
+    /// <summary>
+    /// When true both offsets, the follow offset and the look-at offset, turn with the follow
+    /// target's heading (its rotation about y), so that the camera stays behind the target and
+    /// looks the way it faces.
+    /// </summary>
     public bool OffsetInTargetHeading { get; set; }
 
     /// <summary>Lens vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
-    /// <summary>Offset of the aim point from the look-at target, in world units.</summary>
+    /// <summary>Offset of the aim point from the look-at target, in world units, in world axes or the follow target's heading.</summary>
     public Vector3 LookAtOffset { get; set; }
 
     public int Priority { get; set; } = 10;
@@ -36,21 +40,17 @@ public sealed class VirtualCamera : Component
     public void UpdatePose()
     {
         var follow = FollowTarget.OrNull();
-        if (follow != null)
+        var heading = Quaternion.Identity;
+        if (follow != null && OffsetInTargetHeading)
         {
-            var offset = FollowOffset;
-            if (OffsetInTargetHeading)
-            {
-                var f = follow.Forward;
-                float yaw = MathF.Atan2(f.X, f.Z);
-                offset = Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-            }
-            Node.Position = follow.Position + offset;
+            var f = follow.Forward;
+            heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
         }
+        if (follow != null) Node.Position = follow.Position + Vector3.Transform(FollowOffset, heading);
         var look = LookAtTarget.OrNull();
         if (look != null)
         {
-            var dir = look.Position + LookAtOffset - Node.Position;
+            var dir = look.Position + Vector3.Transform(LookAtOffset, heading) - Node.Position;
             if (dir.LengthSquared() > 1e-8f) Node.Rotation = Maths.MathX.LookRotation(dir, Vector3.UnitY);
         }
     }
