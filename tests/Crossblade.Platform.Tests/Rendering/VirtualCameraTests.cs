@@ -51,4 +51,51 @@ public class VirtualCameraTests
         Assert.True(p.Z > 0f);
         Assert.Equal(_engine.Screen.Width / 2f, p.X, 1);
     }
+
+    [Fact]
+    public void A_framed_node_beside_the_walker_is_brought_inside_the_margin_at_once_then_eased_to_the_middle()
+    {
+        _camera.FramingSpeed = 6f;
+        _camera.FramingMargin = 0.1f;
+        _engine.Step(TestEngine.Frame);
+        var enemy = _engine.Scene.CreateNode("Enemy");
+        enemy.Position = _walker.Position + new Vector3(2f, -0.4f, 0f); // square to the walker's right side
+        Assert.True(OnScreen(enemy.Position).Z <= 0f || OnScreen(enemy.Position).X < 0f); // out of the picture
+        _camera.FramedTarget = enemy;
+
+        _engine.Step(TestEngine.Frame);
+        // Turned by just enough: at the margin, not past it.
+        var first = OnScreen(enemy.Position);
+        Assert.True(first.Z > 0f);
+        Assert.InRange(first.X / _engine.Screen.Width, 0.1f - 0.003f, 0.1f + 0.003f);
+
+        _engine.Run(120);
+        Assert.Equal(_engine.Screen.Width / 2f, OnScreen(enemy.Position).X, 0);
+        // The walker itself has not turned: the camera has, about it.
+        Assert.Equal(Vector3.UnitZ, _walker.Forward);
+
+        _camera.FramedTarget = null;
+        _engine.Step(TestEngine.Frame);
+        var easingBack = _main.Node.Position;
+        Assert.True(Vector3.Distance(easingBack, _walker.Position + new Vector3(0f, 2.4f, -3.6f)) > 0.5f, "it cut straight back");
+        _engine.Run(120);
+        Assert.True(Vector3.Distance(_main.Node.Position, _walker.Position + new Vector3(0f, 2.4f, -3.6f)) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_framed_node_inside_the_margin_is_turned_to_gently()
+    {
+        _camera.FramingSpeed = 6f;
+        _engine.Step(TestEngine.Frame);
+        var enemy = _engine.Scene.CreateNode("Enemy");
+        enemy.Position = _walker.Position + new Vector3(0.4f, -0.4f, 2f);
+        float before = OnScreen(enemy.Position).X;
+        _camera.FramedTarget = enemy;
+        _engine.Step(TestEngine.Frame);
+        float after = OnScreen(enemy.Position).X;
+        // A tenth of the way per frame at 6/s: moving towards the middle, far from there yet.
+        float middle = _engine.Screen.Width / 2f;
+        Assert.True(MathF.Abs(after - middle) < MathF.Abs(before - middle));
+        Assert.True(MathF.Abs(after - middle) > 0.8f * MathF.Abs(before - middle));
+    }
 }
