@@ -52,6 +52,10 @@ public static class GameScene
             FieldOfView = t.PlayCamFieldOfView,
             OffsetInTargetHeading = true,
             Priority = 20,
+            // The enemy the player duels is kept well inside the picture, and the camera turns to
+            // it a little faster than the player does, so the enemy's swing stays in view too.
+            FramingSpeed = 12f,
+            FramingMargin = 0.12f,
         });
         var stageCam = scene.CreateNode("StageCam").AddComponent(new VirtualCamera
         {

@@ -35,13 +35,17 @@ public static class SwordTemplates
 
         // Guards against each strike, in the player's frame (facing +z, its right hand at −x).
         var defence = Child(playerRoot, DefensePositions);
-        // Each guard lies across the path of the strike of its name, on the side the swing comes
-        // from, so that it meets the blade before the blade's tip reaches the body.
-        Pose(defence, "HighLeft", new Vector3(-0.55f, 1.2f, 0.95f), new Vector3(1f, 0.45f, 0.1f));
-        Pose(defence, "HighRight", new Vector3(0.55f, 1.2f, 0.95f), new Vector3(-1f, 0.45f, 0.1f));
-        Pose(defence, "Overhead", new Vector3(-0.5f, 1.3f, 0.95f), new Vector3(1f, 0.05f, 0.05f));
-        Pose(defence, "MidLeft", new Vector3(-0.4f, 0.75f, 0.8f), new Vector3(-0.05f, 1f, 0.15f));
-        Pose(defence, "MidRight", new Vector3(0.4f, 0.75f, 0.8f), new Vector3(0.05f, 1f, 0.15f));
+        // Each guard meets the strike of its name before the blade reaches the body. Contacts are
+        // found once a frame, and early in a swing the blade moves further in a frame than two
+        // blades are thick, so a guard that merely crosses the swing's path can be jumped. The
+        // guards therefore lie just in front of the body along the end of the swing, where the
+        // blade slows: they touch it over several frames, for an enemy anywhere from inside the
+        // duelling distance out to the edge of a strike's reach, and clear of the enemy's body.
+        Pose(defence, "HighLeft", new Vector3(-0.36f, 1.98f, 0.74f), new Vector3(0.74f, -0.63f, -0.23f));
+        Pose(defence, "HighRight", new Vector3(0.36f, 1.98f, 0.74f), new Vector3(-0.74f, -0.63f, -0.23f));
+        Pose(defence, "Overhead", new Vector3(0.01f, 1.66f, 0.31f), new Vector3(-0.02f, 0.68f, 0.74f));
+        Pose(defence, "MidLeft", new Vector3(-0.16f, 1.17f, 0.31f), new Vector3(-0.76f, 0.02f, 0.65f));
+        Pose(defence, "MidRight", new Vector3(0.16f, 1.17f, 0.31f), new Vector3(0.76f, 0.02f, 0.65f));
 
         var miss = Child(playerRoot, MissPositions);
         Pose(miss, "MissLeft", new Vector3(0.55f, 0.7f, 0.7f), new Vector3(0.5f, -0.6f, 0.6f));
@@ -80,11 +84,11 @@ public static class SwordTemplates
         Pose(guards, "GuardRight", new Vector3(-0.35f, 1.1f, 0.5f), new Vector3(0.35f, 0.85f, 0.3f));
 
         var strikes = Child(enemyRoot, AttackPositions);
-        Strike(strikes, "HighLeft", new Vector3(0.55f, 1.85f, 0.25f), new Vector3(0.1f, 0.9f, -0.3f), new Vector3(-0.25f, 1.2f, 1.25f), new Vector3(-0.55f, -0.3f, 0.75f));
-        Strike(strikes, "HighRight", new Vector3(-0.55f, 1.85f, 0.25f), new Vector3(-0.1f, 0.9f, -0.3f), new Vector3(0.25f, 1.2f, 1.25f), new Vector3(0.55f, -0.3f, 0.75f));
-        Strike(strikes, "Overhead", new Vector3(0f, 2.05f, 0.1f), new Vector3(0f, 0.8f, -0.6f), new Vector3(0f, 1.2f, 1.3f), new Vector3(0f, -0.4f, 0.9f));
-        Strike(strikes, "MidLeft", new Vector3(0.7f, 1.3f, 0.25f), new Vector3(0.9f, 0.2f, -0.35f), new Vector3(-0.35f, 1.2f, 1.25f), new Vector3(-0.75f, 0f, 0.65f));
-        Strike(strikes, "MidRight", new Vector3(-0.7f, 1.3f, 0.25f), new Vector3(-0.9f, 0.2f, -0.35f), new Vector3(0.35f, 1.2f, 1.25f), new Vector3(0.75f, 0f, 0.65f));
+        Strike(strikes, "HighLeft", new Vector3(0.42f, 1.67f, 0.04f), new Vector3(-0.24f, 0.72f, -0.65f), new Vector3(-0.15f, 1.3f, 1.07f), new Vector3(-0.26f, -0.23f, 0.94f));
+        Strike(strikes, "HighRight", new Vector3(-0.42f, 1.67f, 0.04f), new Vector3(0.24f, 0.72f, -0.65f), new Vector3(0.15f, 1.3f, 1.07f), new Vector3(0.26f, -0.23f, 0.94f));
+        Strike(strikes, "Overhead", new Vector3(0f, 1.98f, 0.33f), new Vector3(0f, 0.37f, -0.93f), new Vector3(0f, 1.43f, 1.11f), new Vector3(0f, -0.02f, 1f));
+        Strike(strikes, "MidLeft", new Vector3(0.7f, 1.1f, 0.18f), new Vector3(0.88f, 0.09f, -0.47f), new Vector3(-0.17f, 1.3f, 1.06f), new Vector3(-0.46f, -0.12f, 0.88f));
+        Strike(strikes, "MidRight", new Vector3(-0.7f, 1.1f, 0.18f), new Vector3(-0.88f, 0.09f, -0.47f), new Vector3(0.17f, 1.3f, 1.06f), new Vector3(0.46f, -0.12f, 0.88f));
 
         var miss = Child(enemyRoot, MissPositions);
         Pose(miss, "Recoil", new Vector3(0.45f, 0.9f, 0.35f), new Vector3(0.6f, -0.5f, 0.4f));
@@ -157,11 +161,28 @@ public static class SwordTemplates
         return node;
     }
 
+    /// <summary>
+    /// A strike: its start and target poses. The target takes the start's rotation turned by the
+    /// shortest turn between the two blade directions, so the blade sweeps one plane. Made from
+    /// the directions alone, the two poses would also differ by a roll, and the easing between
+    /// them would swing the tip out to the side of the path the guard covers.
+    /// </summary>
     private static void Strike(Node parent, string name, Vector3 start, Vector3 startBlade, Vector3 target, Vector3 targetBlade)
     {
         var strike = Child(parent, name);
-        Pose(strike, "Start", start, startBlade);
-        Pose(strike, "Target", target, targetBlade);
+        var from = Pose(strike, "Start", start, startBlade);
+        var to = Pose(strike, "Target", target, targetBlade);
+        to.LocalRotation = Quaternion.Concatenate(from.LocalRotation, Arc(Vector3.Normalize(startBlade), Vector3.Normalize(targetBlade)));
+    }
+
+    // The shortest turn that carries one unit direction onto another.
+    private static Quaternion Arc(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float sin = axis.Length();
+        if (sin < 1e-6f) return Quaternion.Identity;
+        float angle = MathF.Atan2(sin, Vector3.Dot(from, to));
+        return Quaternion.CreateFromAxisAngle(axis / sin, angle);
     }
 
     // The blade runs along −z: the node's forward is the opposite of the blade's direction.

@@ -5,7 +5,7 @@ public sealed class SwordTuning
 {
     public float ImpactMultiplier { get; set; } = 30f;
     public float AttackMissConfuseTime { get; set; } = 1.2f;
-    public float PlayerDefenseSpeed { get; set; } = 14f;
+    public float PlayerDefenseSpeed { get; set; } = 30f;
     public float PlayerConfusedSpeed { get; set; } = 5f;
     public float PlayerTurnBackIdleSpeed { get; set; } = 9f;
     public float PlayerAttackSpeed { get; set; } = 20f;

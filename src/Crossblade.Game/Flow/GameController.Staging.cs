@@ -5,7 +5,8 @@ namespace Crossblade.Game.Flow;
 
 // Camera staging and colour grading. The camera leans in while the player swings, pulls back to a
 // wider view after a parried strike and returns after the confusion; the picture greys out at
-// the end of a level and its colour comes back on revival.
+// the end of a level and its colour comes back on revival. While the player duels an enemy, the
+// camera keeps that enemy in the picture.
 public sealed partial class GameController
 {
     private const float SaturationFadeTime = 0.5f;
@@ -69,6 +70,21 @@ public sealed partial class GameController
         if (playCam.IsPresent()) playCam!.FollowOffset = playerCamDefaultFollowOffset;
         triggerAttackCamTweenId = -1;
     };
+
+    /// <summary>
+    /// Hands the play camera the enemy the player duels, for it to keep in the picture: the
+    /// player's target once it stands engaged, until it dies. The player faces its target only
+    /// once in reach, and turns to it over a moment; without this the target could stand beside
+    /// the view while it strikes.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        var cam = playCam.OrNull();
+        if (cam == null) return;
+        var target = gameState == GameState.PLAY ? playerCharacter.OrNull()?.targetEnemy.OrNull() : null;
+        bool duelling = target != null && target.isEngaged && !target.IsDead() && target.Node.ActiveInHierarchy;
+        cam.FramedTarget = duelling ? target!.attackPoint.OrNull() ?? target!.Node : null;
+    }
 
     /// <summary>Fades the picture to grey over half a second.</summary>
     public void ChangeSaturationToMonochrome() => FadeSaturationTo(-100f);
