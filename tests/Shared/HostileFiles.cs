@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Crossblade.Platform.Tests.Fixtures;
+namespace Crossblade.Tests.Shared;
 
 /// <summary>Paths that are not plain files, as a careless or hostile user makes them: pipes, links to devices.</summary>
 internal static class HostileFiles
