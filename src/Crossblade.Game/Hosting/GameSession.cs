@@ -43,6 +43,9 @@ public sealed class GameSession : IDisposable
         StateHash = options.HashState ? new GameStateHash() : null;
         Recorder?.Begin(options.Seed, Engine.Preferences, Engine.Screen);
         Unit.OnUnitDead += CountDeath;
+        Sword.DuelEvents.Hit += CountHit;
+        Sword.DuelEvents.Parried += CountParry;
+        Sword.DuelEvents.Cut += CountKill;
         Engine.SceneUnloaded += OnSceneUnloaded;
         Engine.SceneBuilder = engine => GameScene.Build(engine, Content);
         Engine.LoadScene();
@@ -56,6 +59,15 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
 
     public int EnemiesKilled { get; private set; }
+
+    /// <summary>Hearts taken by swords over the run, the player's and the enemies'.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>Strikes parried over the run, by either side.</summary>
+    public int Parries { get; private set; }
+
+    /// <summary>Enemies the player's sword finished and the cut put away, with pieces or whole.</summary>
+    public int Kills { get; private set; }
 
     /// <summary>How the run's first level ended (what <c>--until-end</c> waits for); Running until it has.</summary>
     public RunOutcome Outcome { get; private set; }
@@ -136,6 +148,12 @@ public sealed class GameSession : IDisposable
         End(RunOutcome.Failed, Frames + 1);
     }
 
+    private void CountHit(Sword.DuelHit hit) => Hits++;
+
+    private void CountParry(Sword.DuelParry parry) => Parries++;
+
+    private void CountKill(Sword.DuelCut cut) => Kills++;
+
     private void CountDeath(Unit unit)
     {
         if (!unit.IsPlayer()) EnemiesKilled++;
@@ -169,6 +187,9 @@ public sealed class GameSession : IDisposable
             w.WriteNumber("storedLevel", Services.PersistenceManager.GetCurrentLevel());
             w.WriteNumber("playerHP", reloaded ? _lastPlayerHP : controller?.playerCharacter.OrNull()?.GetHP() ?? 0);
             w.WriteNumber("enemiesKilled", EnemiesKilled);
+            w.WriteNumber("hits", Hits);
+            w.WriteNumber("parries", Parries);
+            w.WriteNumber("kills", Kills);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("seed", Engine.Random.Seed);
             if (StateHash != null) w.WriteString("stateHash", StateHash.ToString());
@@ -189,6 +210,9 @@ public sealed class GameSession : IDisposable
         if (_disposed) return;
         _disposed = true;
         Unit.OnUnitDead -= CountDeath;
+        Sword.DuelEvents.Hit -= CountHit;
+        Sword.DuelEvents.Parried -= CountParry;
+        Sword.DuelEvents.Cut -= CountKill;
         Engine.SceneUnloaded -= OnSceneUnloaded;
     }
 }

@@ -60,6 +60,7 @@ public sealed class RunRecording
         PersistenceManager.MusicKey,
         PersistenceManager.SfxKey,
         PersistenceManager.HapticKey,
+        PersistenceManager.ReduceMotionKey,
     };
 
     private readonly Dictionary<string, int> _preferences = new(StringComparer.Ordinal);

@@ -5,7 +5,7 @@ using Crossblade.Platform.Storage;
 namespace Crossblade.Game.Services;
 
 /// <summary>
-/// The player's progress (money, current level) and the three settings of the settings popup,
+/// The player's progress (money, current level) and the settings of the settings popup,
 /// kept as integer preferences that survive between launches. Stateless: every operation reads or
 /// writes one preference of the running engine, so nothing is cached and nothing needs a live component.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class PersistenceManager : Component
     public const string MusicKey = "Music";
     public const string SfxKey = "SFX";
     public const string HapticKey = "Haptic";
+    public const string ReduceMotionKey = "ReduceMotion";
 
     public static PersistenceManager? instance;
 
@@ -46,6 +47,14 @@ public sealed class PersistenceManager : Component
     public static bool GetHaptic() => Preferences.GetInt(HapticKey) == 0;
 
     public static void SaveHaptic(bool isEnabled) => Preferences.SetInt(HapticKey, isEnabled ? 0 : 1);
+
+    /// <summary>
+    /// Less motion for those who need it (no shake, slow motion, camera punches or quick flashes;
+    /// shorter hit-stops). Off in a fresh installation and in files from before it existed.
+    /// </summary>
+    public static bool GetReduceMotion() => Preferences.GetInt(ReduceMotionKey) == 1;
+
+    public static void SaveReduceMotion(bool isEnabled) => Preferences.SetInt(ReduceMotionKey, isEnabled ? 1 : 0);
 
     private static IPreferenceStore Preferences =>
         (Engine.Current ?? throw new InvalidOperationException("Preferences are read through a running engine; none has been made.")).Preferences;

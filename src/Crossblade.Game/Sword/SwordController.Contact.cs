@@ -50,7 +50,9 @@ public sealed partial class SwordController : IContactBeginHandler
             if (enemy == null || enemy.IsDead()) return;                       // P1'
             enemy.TakeDamage(1, point, velocity * impactMultiplier);           // P1
             owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
-            if (enemy.GetHP() <= 0) StartSequence(CutEnemy(enemy, point));
+            bool lethal = enemy.GetHP() <= 0;
+            DuelEvents.RaiseHit(new DuelHit(this, enemy, point, velocity * impactMultiplier, lethal));
+            if (lethal) StartSequence(CutEnemy(enemy, point));
         }
         else if (other.Tag == "Sword")
         {
@@ -61,6 +63,7 @@ public sealed partial class SwordController : IContactBeginHandler
             if (otherSword.isDestroyed || isDefending || isConfused || velocity.Length() <= SwingStep) return;
             SpawnEffect(missFX, point);                                        // P2
             AttackMissAnimation();
+            DuelEvents.RaiseParried(new DuelParry(this, otherSword, point));
         }
     }
 
@@ -74,6 +77,7 @@ public sealed partial class SwordController : IContactBeginHandler
             SpawnEffect(hitFX, point);                                         // E1
             player.TakeDamage(1, point, velocity * impactMultiplier);
             owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
+            DuelEvents.RaiseHit(new DuelHit(this, player, point, velocity * impactMultiplier, player.GetHP() <= 0));
             EnemyAttackCompleted();
         }
         else if (other.Tag == "Sword")
@@ -84,6 +88,7 @@ public sealed partial class SwordController : IContactBeginHandler
             {
                 SpawnEffect(missFX, point);
                 AttackMissAnimation();
+                DuelEvents.RaiseParried(new DuelParry(this, otherSword, point));
             }
             EnemyAttackCompleted();
         }
@@ -119,20 +124,22 @@ public sealed partial class SwordController : IContactBeginHandler
         context.plane = MathX.PlaneFrom3Points(a, b, s);
         var normal = context.plane.Normal;
         var target = enemyCharacter.cutMeshTarget?.Node.GetComponent<CutTarget>();
+        var plane = context.plane;
         if (cutter == null || target == null)
         {
             enemyCharacter.Destroy();
+            DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, Array.Empty<Node>()));
             yield break;
         }
         cutter.Cut(target, contactPoint, normal, cutFaceMaterial,
-            pieces => { enemyCharacter.Destroy(); Scatter(pieces); },
+            pieces => { enemyCharacter.Destroy(); Scatter(pieces); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, pieces)); },
             () =>
             {
                 // Try once more through the body's own reference point; the enemy goes back to its pool either way.
                 var retryAt = enemyCharacter.attackPoint.OrNull()?.Position ?? enemyCharacter.Node.Position;
                 cutter.Cut(target, retryAt, normal, cutFaceMaterial,
-                    pieces => { enemyCharacter.Destroy(); Scatter(pieces); },
-                    enemyCharacter.Destroy);
+                    pieces => { enemyCharacter.Destroy(); Scatter(pieces); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, pieces)); },
+                    () => { enemyCharacter.Destroy(); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, Array.Empty<Node>())); });
             });
     }
 

@@ -25,6 +25,9 @@ public class AutoplayRunTests : IDisposable
         Assert.Equal("Completed", summary["outcome"]!.GetValue<string>());
         Assert.Equal(enemies, summary["enemiesKilled"]!.GetValue<int>());
         Assert.True(summary["playerHP"]!.GetValue<int>() > 0);
+        // The tally: every enemy heart went to a hit (and the player's lost ones too), every kill was cut.
+        Assert.Equal(enemies, summary["kills"]!.GetValue<int>());
+        Assert.Equal(hearts + 3 - summary["playerHP"]!.GetValue<int>(), summary["hits"]!.GetValue<int>());
         // The award is the level's enemy hearts; both it and the next level are in the file on disk.
         var stored = JsonNode.Parse(File.ReadAllText(Prefs))!;
         Assert.Equal(hearts, stored["Money"]!.GetValue<int>());
