@@ -47,7 +47,7 @@ public class AutoplayRunTests : IDisposable
         var (enemies, _) = Totals(Path.Combine(data, "levels", $"Level-{last}.json"));
 
         // A seed on which the built-in player, guarded by its own sword, still falls early in the level.
-        var r = ProgramRunner.Run(new[] { "--headless", "--autoplay", "--until-end", "--summary", "--seed", "6", "--level", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", data, "--prefs", Prefs }, timeoutSeconds: 300);
+        var r = ProgramRunner.Run(new[] { "--headless", "--autoplay", "--until-end", "--summary", "--seed", "2", "--level", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", data, "--prefs", Prefs }, timeoutSeconds: 300);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var summary = JsonNode.Parse(r.Stdout.Trim())!;

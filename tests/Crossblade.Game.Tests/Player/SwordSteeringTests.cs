@@ -162,4 +162,47 @@ public class SwordSteeringTests
         game.StepSeconds(1.5f); // the camera's lean-in from the sword's return has ended
         Assert.True(Vector3.Distance(input.GetOriginalPosition(), input.proxy.Position) < 1e-4f);
     }
+
+    public static TheoryData<string, Vector2, float> PointerJumps => new()
+    {
+        // Where the pointer starts, as fractions of the 576 x 1024 window, and the direction of
+        // the jump in degrees (0 to the right, 90 up); every jump is 30 % of the window's height.
+        { "up", new Vector2(0.5f, 0.4f), 90f },
+        { "down", new Vector2(0.5f, 0.65f), -90f },
+        { "across", new Vector2(0.23f, 0.5f), 0f },
+        { "diagonal", new Vector2(0.75f, 0.38f), 150f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerJumps))]
+    public void After_a_quick_jump_of_the_pointer_the_grip_is_nine_tenths_there_within_three_frames(string jump, Vector2 from, float degrees)
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear(); // nothing to duel: the camera stays on the player
+        game.Step(2);
+        game.Tap();
+        var player = game.Controller.playerCharacter!;
+        player.isActivated = false;
+        player.navMeshAgent!.IsStopped = true;
+        var screen = game.Engine.Screen;
+        var start = from * new Vector2(screen.Width, screen.Height);
+        float radians = degrees * MathF.PI / 180f;
+        var end = start + new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * 0.3f * screen.Height;
+        var sword = player.swordController!;
+        var proxy = Input(game).proxy!;
+
+        game.Press(start);
+        game.StepSeconds(1.5f); // settled under the first point, and the camera's lean-in is over
+        var before = sword.Node.Position;
+        game.Drag(end);
+        float gap = Vector3.Distance(before, proxy.Position);
+        Assert.True(gap > 0.3f, $"{jump}: the jump moved the target only {gap:F2}");
+        var progress = new float[3];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            if (frame > 0) game.Step();
+            progress[frame] = 1f - Vector3.Distance(sword.Node.Position, proxy.Position) / gap;
+        }
+        Assert.True(progress[2] >= 0.9f, $"{jump}: the grip covered {string.Join(", ", progress.Select(p => p.ToString("P0")))} of the way in frames 1 to 3");
+    }
 }
