@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private bool _hasFrame;
     private bool _screenshotSaved;
     private bool _minimised;
+    private bool _cursorHidden;
     private readonly FocusWatch _focus = new();
     private readonly FullScreenToggle _fullScreen = new();
     private float _shownSaturation;
@@ -159,6 +160,15 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool PointerInputEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether the system cursor is hidden over the window: while the engine's pointer router says
+    /// the held press shows the pointer itself (the steered sword, <see cref="Platform.Input.PointerRouter.HidesSystemCursor"/>)
+    /// and the window's own mouse reaches the engine. A game played by the program (its mouse
+    /// ignored) always shows the cursor: the person's mouse steers nothing there. Brought up to
+    /// date by each <see cref="Draw"/>, after the step that decided it.
+    /// </summary>
+    public bool CursorHidden => _cursorHidden;
+
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
 
@@ -237,6 +247,7 @@ public sealed class WindowHost : IDisposable
     {
         ThrowIfDisposed();
         _frame++;
+        UpdateCursor();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && !Raylib.IsWindowMinimized())
@@ -343,6 +354,15 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             s_open = false;
         }
+    }
+
+    private void UpdateCursor()
+    {
+        bool hide = PointerInputEnabled && _engine != null && _engine.Pointer.HidesSystemCursor();
+        if (hide == _cursorHidden) return;
+        _cursorHidden = hide;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     private void UpdateScreen(int width, int height)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
+using Crossblade.Game.UI;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
@@ -181,6 +182,22 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
 
     /// <summary>The whole window is the input surface.</summary>
     public bool HitTest(Vector2 screenPosition) => IsActiveAndEnabled;
+
+    /// <summary>
+    /// While the pointer steers the sword in play the blade is the cursor, as a finger is on a
+    /// phone: the host hides its own. A press in the menu (it starts play and steers nothing), a
+    /// press forgotten by <see cref="SuspenseInput"/>, an open popup (the settings opened mid-drag,
+    /// the end of a level) and a dead player all show it.
+    /// </summary>
+    public bool HidesSystemCursor
+    {
+        get
+        {
+            if (!isPointerDown || !IsActiveAndEnabled || GameController.GetGameState() != GameController.GameState.PLAY) return false;
+            var player = GameController.GetPlayer();
+            return player != null && !player.IsDead() && !UIPopupManager.AnyOpen();
+        }
+    }
 
     public void OnPointerDown(PointerEventData data)
     {

@@ -95,6 +95,9 @@ public sealed class UIPopupManager : Component
         return null;
     }
 
+    /// <summary>Whether any popup is open.</summary>
+    public static bool AnyOpen() => FindOpen<UIPopup>() != null;
+
     /// <summary>The open popup of a kind, the last opened first; null when none is open.</summary>
     public static T? FindOpen<T>() where T : UIPopup
     {

@@ -24,4 +24,11 @@ public interface IPointerHandler
     void OnEndDrag(PointerEventData data);
 
     void OnPointerUp(PointerEventData data);
+
+    /// <summary>
+    /// Whether the host should hide its system cursor while this handler holds a press: the handler
+    /// shows the pointer itself (a sword steered under it). Asked afresh each frame, so the answer
+    /// may change during a press. Most handlers never hide it.
+    /// </summary>
+    bool HidesSystemCursor => false;
 }

@@ -35,6 +35,13 @@ public sealed class PointerRouter
 
     public bool IsPointerCaptured(int pointerId = 0) => _captured.ContainsKey(pointerId);
 
+    /// <summary>
+    /// Whether the host should hide its system cursor now: a press of the pointer is held and the
+    /// handler holding it shows the pointer itself (<see cref="IPointerHandler.HidesSystemCursor"/>).
+    /// The mouse is pointer 0.
+    /// </summary>
+    public bool HidesSystemCursor(int pointerId = 0) => _captured.TryGetValue(pointerId, out var capture) && capture.handler.HidesSystemCursor;
+
     internal void Dispatch()
     {
         _frame.Clear();

@@ -10,6 +10,9 @@ internal sealed class RecordingPointerHandler : IPointerHandler
 
     public int PointerOrder => 0;
 
+    /// <summary>What it answers when the window asks whether to hide its cursor during a press.</summary>
+    public bool HidesSystemCursor { get; set; }
+
     public bool HitTest(Vector2 screenPosition) => true;
 
     public void OnPointerDown(PointerEventData data) => Calls.Add(("down", data.Position, data.PointerId));

@@ -461,6 +461,68 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void The_cursor_hides_during_a_press_that_shows_the_pointer_itself_and_never_when_the_window_mouse_is_ignored()
+    {
+        var seen = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            var surface = new RecordingPointerHandler { HidesSystemCursor = true };
+            s.Engine.Pointer.Register(surface);
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            string window = XInput.FindWindow("Crossblade tests");
+            var states = new List<(string When, bool Host, bool Raylib)>();
+            void Note(string when) => states.Add((when, host.CursorHidden, Raylib_cs.Raylib.IsCursorHidden()));
+            Note("before");
+
+            XInput.MoveTo(window, 200, 300);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(200, 300));
+            XInput.Press();
+            PumpUntil(host, s, () => surface.Calls.Exists(c => c.Kind == "down"));
+            Note("pressed");
+            XInput.MoveTo(window, 260, 420);
+            PumpUntil(host, s, () => surface.Calls.Exists(c => c.Kind == "drag"));
+            Note("dragging");
+            surface.HidesSystemCursor = false; // the game changes its mind mid-press (a popup opened)
+            Pump(host, s, 1);
+            Note("shown by the game");
+            surface.HidesSystemCursor = true;
+            Pump(host, s, 1);
+            XInput.Release();
+            PumpUntil(host, s, () => surface.Calls.Exists(c => c.Kind == "up"));
+            Note("released");
+
+            // The program plays the game (the built-in player, a replay): the person's mouse steers nothing.
+            host.PointerInputEnabled = false;
+            try
+            {
+                s.Engine.Pointer.Enqueue(new Platform.Input.PointerEvent(Platform.Input.PointerEventKind.Down, new Vector2(100, 100)));
+                XInput.Press();
+                Pump(host, s, 3);
+                Note("the program's press");
+                XInput.Release();
+                Pump(host, s, 2);
+            }
+            finally
+            {
+                host.PointerInputEnabled = true;
+            }
+            return states;
+        });
+
+        Assert.Equal(
+            new[]
+            {
+                ("before", false, false),
+                ("pressed", true, true),
+                ("dragging", true, true),
+                ("shown by the game", false, false),
+                ("released", false, false),
+                ("the program's press", false, false),
+            },
+            seen);
+    }
+
+    [Fact]
     public void A_click_pressed_and_released_between_two_frames_reaches_the_game_as_a_press_and_a_release()
     {
         var (calls, frames) = _window.OnWindow(host =>
