@@ -1,7 +1,10 @@
 using System.Numerics;
 using Crossblade.Game.Player;
 using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Game.UI;
 using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 using Device = Crossblade.Game.Player.DeviceTypeChecker.ENUM_Device_Type;
 
 namespace Crossblade.Game.Tests.Player;
@@ -204,5 +207,55 @@ public class SwordSteeringTests
             progress[frame] = 1f - Vector3.Distance(sword.Node.Position, proxy.Position) / gap;
         }
         Assert.True(progress[2] >= 0.9f, $"{jump}: the grip covered {string.Join(", ", progress.Select(p => p.ToString("P0")))} of the way in frames 1 to 3");
+    }
+
+    public static TheoryData<string> PassiveElements => new() { "an enemy's panel", "Hearts", "LevelTitle", "Progress", "Percent" };
+
+    [Theory]
+    [MemberData(nameof(PassiveElements))]
+    public void A_drag_that_starts_over_a_picture_or_a_text_of_the_interface_steers_the_sword(string element)
+    {
+        using var game = new TestGame();
+        game.Step(3);
+        game.Tap();
+        Node node;
+        if (element == "an enemy's panel")
+        {
+            // The first wave comes into view: the first panel fully shown, wholly on screen.
+            var panels = new List<UIEnemyStatusHUD>();
+            UIEnemyStatusHUD? shown = null;
+            for (int frame = 0; frame < 1200 && shown == null; frame++)
+            {
+                game.Step();
+                panels.Clear();
+                game.Engine.Scene.FindAll(panels);
+                shown = panels.FirstOrDefault(p => p.IsPresent() && UILayout.Alpha(p.Node) > 0.99f && UILayout.IsShown(p.Node) && OnScreen(game, p.Node));
+            }
+            Assert.NotNull(shown);
+            node = shown.Node;
+        }
+        else node = InterfaceProbe.Find(game, element);
+        Assert.True(UILayout.IsShown(node), $"{element} is not shown in play");
+        var at = InterfaceProbe.Centre(game, node);
+        var input = Input(game);
+
+        game.Press(at);
+        Assert.True(PlayerSwordInput.IsPlayerInputActive(), $"a press on {element} did not reach the sword");
+        Assert.Equal(new Vector3(at, 0f), input.dragPosition);
+        var proxyAtPress = input.proxy!.Position;
+        game.Drag(at + new Vector2(-120f, -200f));
+        game.Drag(at + new Vector2(-160f, -320f));
+        Assert.True(PlayerSwordInput.IsPlayerInputActive());
+        Assert.Equal(new Vector3(at + new Vector2(-160f, -320f), 0f), input.dragPosition);
+        Assert.True(Vector3.Distance(proxyAtPress, input.proxy.Position) > 0.3f, "the sword's target did not follow the drag");
+        Assert.True(game.Engine.Pointer.HidesSystemCursor(), "the blade is not the cursor during the drag");
+        game.Release(at + new Vector2(-160f, -320f));
+        Assert.False(PlayerSwordInput.IsPlayerInputActive());
+    }
+
+    private static bool OnScreen(TestGame game, Node node)
+    {
+        var placement = UILayout.Resolve(node, game.Engine.Screen);
+        return placement.Min.X >= 0 && placement.Min.Y >= 0 && placement.Max.X <= game.Engine.Screen.Width && placement.Max.Y <= game.Engine.Screen.Height;
     }
 }
