@@ -1,0 +1,38 @@
+using Crossblade.Platform.Audio;
+using Crossblade.Platform.Audio.Synthesis;
+
+namespace Crossblade.Game.Art.Sounds;
+
+/// <summary>A blade lands on a body: a low punch that drops in pitch, with the slap of the blow on top.</summary>
+public static class HitThud
+{
+    private const int Rate = AudioSystem.SampleRate;
+    private const float Length = 0.32f;
+    private const float Peak = 0.6f;
+
+    public static AudioClip Make()
+    {
+        var s = new float[(int)(Length * Rate)];
+        var body = new Oscillator(0.25);
+        var noise = new Noise(5);
+        var dull = new Biquad();
+        dull.TuneLowPass(900, 0.8);
+        var slap = new Biquad();
+        slap.TuneBandPass(2200, 1.2);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // The punch falls from about 170 Hz to 60 Hz within a few hundredths of a second.
+            double pitch = 60 + 110 * Math.Exp(-t / 0.03);
+            float punch = body.Next(Waveform.Sine, pitch) * Envelope.Percussive(t, 0.002f, 0.08f);
+            float n = noise.Next();
+            float thump = dull.Process(n) * 1.6f * Envelope.Percussive(t, 0.001f, 0.025f);
+            float crack = slap.Process(n) * 1.2f * MathF.Exp(-t / 0.008f);
+            // Driven into the saturation a little: the punch gains weight without getting louder.
+            s[i] = Shaping.Saturate(1.5f * (punch + thump + crack));
+        }
+        Shaping.Normalise(s, Peak);
+        Shaping.FadeOut(s, Rate / 50);
+        return new AudioClip("hit", s, Rate);
+    }
+}
