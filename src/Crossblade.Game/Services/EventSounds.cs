@@ -26,6 +26,8 @@ public sealed class EventSounds : Component
     private const float LowestWhooshPitch = 0.85f;
     private const float HighestWhooshPitch = 1.25f;
 
+    // The frame whose hit has been heard: two hearts taken in one frame are one blow to the ear.
+    private long _hitHeardInFrame = -1;
     private SwingWatch _playerSwing;
     private SwingWatch _enemySwing;
     private bool _won;
@@ -45,15 +47,29 @@ public sealed class EventSounds : Component
         DuelEvents.Cut -= OnCut;
     }
 
-    private static void OnHit(DuelHit hit)
+    private void OnHit(DuelHit hit)
     {
+        if (!InThisGame(hit.Attacker) || Clock.FrameCount == _hitHeardInFrame) return;
+        _hitHeardInFrame = Clock.FrameCount;
         if (hit.OnPlayer) AudioManager.PlaySound(GameSounds.Hit, 1f, 0.8f);
-        else AudioManager.PlaySound(GameSounds.Hit, hit.Lethal ? 1f : 0.85f);
+        // The killing hit gives way to the slice and the groan that come with it, so that the
+        // three together keep clear of the mix's ceiling.
+        else AudioManager.PlaySound(GameSounds.Hit, hit.Lethal ? 0.65f : 0.85f);
     }
 
-    private static void OnParried(DuelParry parry) => AudioManager.PlaySound(GameSounds.Parry);
+    private void OnParried(DuelParry parry)
+    {
+        if (InThisGame(parry.Recoiling)) AudioManager.PlaySound(GameSounds.Parry);
+    }
 
-    private static void OnCut(DuelCut cut) => AudioManager.PlaySound(GameSounds.Slice);
+    private void OnCut(DuelCut cut)
+    {
+        if (InThisGame(cut.Sword)) AudioManager.PlaySound(GameSounds.Slice);
+    }
+
+    // The duel's notifications are process-wide, and a game whose scene was never torn down (a
+    // session ended without unloading) would still be listening: each game hears only its own.
+    private bool InThisGame(Component sword) => ReferenceEquals(sword.Node.Scene, Node.Scene);
 
     // After the updates, when every sword has made this frame's move.
     protected override void OnLateUpdate()

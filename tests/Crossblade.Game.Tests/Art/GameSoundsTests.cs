@@ -25,8 +25,10 @@ public class GameSoundsTests
         // Played at its loudest (full volume, the top of its level spread) it still stays under −1 dBFS.
         float loudest = peak * cue.Volume * MathF.Pow(10f, cue.LevelSpreadDecibels / 20f);
         Assert.True(loudest < MinusOneDecibel, $"{name} reaches {20 * Math.Log10(loudest):0.0} dBFS");
-        Assert.True(peak > 0.2f, $"{name} peaks at only {peak:0.00}");
-        Assert.True(Rms(s, 0, s.Length / 4) > 0.02, $"{name} is too quiet to hear");
+        Assert.True(peak > 0.1f, $"{name} peaks at only {peak:0.00}");
+        // Heard over the music: its loudest twentieth of a second is above the music's own level.
+        double loudestRms = Enumerable.Range(0, Math.Max(1, s.Length - Rate / 20)).Where(i => i % 100 == 0).Max(i => Rms(s, i, Math.Min(Rate / 20, s.Length - i)));
+        Assert.True(loudestRms > 0.03, $"{name} is too quiet to hear ({20 * Math.Log10(loudestRms):0} dBFS at its loudest)");
         Assert.InRange(MathF.Abs(s[0]), 0f, 0.05f);
         Assert.InRange(MathF.Abs(s[^1]), 0f, 0.001f);
         Assert.InRange(cue.PitchSpread, 0.005f, 0.1f);

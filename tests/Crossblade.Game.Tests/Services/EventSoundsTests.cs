@@ -16,15 +16,16 @@ public class EventSoundsTests
     private const int FramesAround = 2;
     private const double OnsetDecibels = 12;
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Every_hit_parry_and_kill_of_an_autoplayed_level_starts_a_sound_that_is_heard(int music)
+    private sealed record HeardRun(TestGame Game, SoundCapture Sound, List<(long frame, string what)> Events, List<long> FrameStarts);
+
+    // A whole level played by the built-in player with the effects on, every sample it renders
+    // kept, and the frame of every hit, parry and kill the duel tells of.
+    private static HeardRun PlayAndListen(int level, int seed, int music)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PersistenceManager.SfxKey, 1);
         prefs.SetInt(PersistenceManager.MusicKey, music);
-        using var game = new TestGame(prefs: prefs, seed: 1, level: 1);
+        var game = new TestGame(prefs: prefs, seed: seed, level: level);
         var capture = new SoundCapture();
         var mixer = AudioSystem.For(game.Engine);
         mixer.AddOutput(capture);
@@ -54,20 +55,63 @@ public class EventSoundsTests
             DuelEvents.Parried -= Parried;
             DuelEvents.Cut -= Cut;
         }
-
-        Assert.Equal(RunOutcome.Completed, game.Session.Outcome);
         Assert.Equal(game.Session.Hits + game.Session.Parries + game.Session.Kills, events.Count);
-        Assert.Contains(events, e => e.what == "parry");
-        Assert.Contains(events, e => e.what == "kill");
         Assert.Equal(mixer.RenderedSamples, capture.Samples.Count);
+        return new HeardRun(game, capture, events, frameStarts);
+    }
+
+    // The events, of those asked about, with no onset within two frames of their own.
+    private static List<string> Unheard(HeardRun run, Func<long, bool> askAbout)
+    {
         var missing = new List<string>();
-        foreach (var (frame, what) in events)
+        foreach (var (frame, what) in run.Events)
         {
-            int from = (int)frameStarts[(int)Math.Max(frame - FramesAround, 0)];
-            int to = (int)frameStarts[(int)Math.Min(frame + FramesAround + 1, frameStarts.Count - 1)];
-            double rise = capture.LargestRise(from, to);
+            if (!askAbout(frame)) continue;
+            int from = (int)run.FrameStarts[(int)Math.Max(frame - FramesAround, 0)];
+            int to = (int)run.FrameStarts[(int)Math.Min(frame + FramesAround + 1, run.FrameStarts.Count - 1)];
+            double rise = run.Sound.LargestRise(from, to);
             if (rise < OnsetDecibels) missing.Add($"the {what} of frame {frame} (the largest rise near it {rise:0.0} dB)");
         }
+        return missing;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_hit_parry_and_kill_of_an_autoplayed_first_level_starts_a_sound_that_is_heard(int music)
+    {
+        var run = PlayAndListen(level: 1, seed: 1, music);
+        using var game = run.Game;
+        Assert.Equal(RunOutcome.Completed, game.Session.Outcome);
+        Assert.Contains(run.Events, e => e.what == "parry");
+        Assert.Contains(run.Events, e => e.what == "kill");
+        var missing = Unheard(run, _ => true);
+        Assert.True(missing.Count == 0, "not heard: " + string.Join("; ", missing));
+    }
+
+    [Theory]
+    [InlineData(2, 3, 1)]
+    [InlineData(3, 4, 1)]
+    [InlineData(4, 5, 0)]
+    [InlineData(5, 6, 1)]
+    [InlineData(6, 7, 1)]
+    [InlineData(7, 8, 0)]
+    [InlineData(8, 9, 1)]
+    [InlineData(9, 10, 1)]
+    [InlineData(10, 11, 0)]
+    public void In_every_level_an_exchange_that_comes_apart_from_the_last_is_heard_as_a_sound_of_its_own(int level, int seed, int music)
+    {
+        // Blows that follow one another within a tenth of a second run together for the ear, as
+        // a flam on a drum does; one that comes later than that must start a sound of its own.
+        const int apart = 7;
+        var run = PlayAndListen(level, seed, music);
+        using var game = run.Game;
+        Assert.True(run.Events.Count > 0, $"level {level} had no exchange at all");
+        var missing = Unheard(run, frame =>
+        {
+            long before = run.Events.Where(e => e.frame < frame - FramesAround).Select(e => e.frame).DefaultIfEmpty(long.MinValue / 2).Max();
+            return frame - before >= apart;
+        });
         Assert.True(missing.Count == 0, "not heard: " + string.Join("; ", missing));
     }
 
@@ -159,5 +203,24 @@ public class EventSoundsTests
         });
         Assert.True(seen.Select(s => s.pitch).Distinct().Count() > 6 && seen.Select(s => s.level).Distinct().Count() > 6, "the plays should differ");
         Assert.Equal(undisturbed, played.Engine.Random.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void A_game_still_in_memory_does_not_sound_the_exchanges_of_the_next_one()
+    {
+        // The duel's notifications are process-wide. A first game whose scene was never torn down
+        // (a session ended, as every test's does) still listens; a parry in the second game is
+        // heard once, not once for every game made before it.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PersistenceManager.SfxKey, 1);
+        using var first = new TestGame(prefs: prefs);
+        first.Step();
+        using var second = new TestGame(prefs: prefs);
+        second.Step();
+        var sword = second.Controller.playerCharacter!.swordController!;
+        int before = AudioSystem.For(second.Engine).ActiveVoiceCount;
+        DuelEvents.RaiseParried(new DuelParry(sword, sword, sword.Node.Position));
+        Assert.Equal(before + 1, AudioSystem.For(second.Engine).ActiveVoiceCount);
+        Assert.Equal(0, AudioSystem.For(first.Engine).ActiveVoiceCount);
     }
 }

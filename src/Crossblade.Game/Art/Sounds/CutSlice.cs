@@ -7,11 +7,11 @@ namespace Crossblade.Game.Art.Sounds;
 public static class CutSlice
 {
     private const int Rate = AudioSystem.SampleRate;
-    private const float Length = 0.4f;
-    private const float Peak = 0.45f;
+    private const float Length = 0.3f;
+    private const float Peak = 0.4f;
 
     private static readonly double[] s_ring = { 2870, 4315, 6040 };
-    private static readonly float[] s_ringDecays = { 0.12f, 0.08f, 0.05f };
+    private static readonly float[] s_ringDecays = { 0.04f, 0.03f, 0.02f };
     private static readonly float[] s_ringLevels = { 0.35f, 0.25f, 0.15f };
 
     public static AudioClip Make()
@@ -25,11 +25,11 @@ public static class CutSlice
             float t = i / (float)Rate;
             // The hiss falls from 7 kHz to about 2 kHz as the blade leaves the body.
             band.TuneBandPass(2000 + 5000 * Math.Exp(-t / 0.06), 1.8);
-            float swish = band.Process(noise.Next()) * 2.4f * Envelope.Percussive(t, 0.003f, 0.07f);
+            float swish = band.Process(noise.Next()) * 2.4f * Envelope.Percussive(t, 0.003f, 0.025f);
             float edge = 0f;
             for (int r = 0; r < ring.Length; r++)
                 edge += ring[r].Next(Waveform.Sine, s_ring[r]) * s_ringLevels[r] * MathF.Exp(-t / s_ringDecays[r]);
-            s[i] = Shaping.Saturate(swish + edge * MathF.Min(1f, t / 0.002f));
+            s[i] = Shaping.Saturate(0.6f * (swish + edge * MathF.Min(1f, t / 0.002f)));
         }
         Shaping.Normalise(s, Peak);
         Shaping.FadeOut(s, Rate / 50);

@@ -28,7 +28,7 @@ public static class DeathGroan
             // its odd harmonics and a breath of noise giving it a throat.
             double f = 90 + 130 * Math.Exp(-t * 4.5) + 4 * Math.Sin(t * 2 * Math.PI * 6);
             float tone = voice.Next(Waveform.Triangle, f) * 0.7f;
-            float groan = (tone + breath.Process(noise.Next()) * 0.8f) * Envelope.Percussive(t - 0.03f, 0.03f, 0.2f) * 0.6f;
+            float groan = (tone + breath.Process(noise.Next()) * 0.8f) * Envelope.Percussive(t - 0.03f, 0.03f, 0.15f) * 0.6f;
             // The body lands.
             float tl = t - Landing;
             double thudPitch = 45 + 40 * Math.Exp(-Math.Max(tl, 0f) / 0.04);

@@ -12,7 +12,7 @@ public static class GameSounds
     private static readonly Lazy<SoundCue> s_parry = new(() => new SoundCue(ParryClang.Make(), 1f, 0.06f, 1.5f));
     private static readonly Lazy<SoundCue> s_hit = new(() => new SoundCue(HitThud.Make(), 1f, 0.07f, 1.5f));
     private static readonly Lazy<SoundCue> s_slice = new(() => new SoundCue(CutSlice.Make(), 1f, 0.05f, 1.5f));
-    private static readonly Lazy<SoundCue> s_death = new(() => new SoundCue(DeathGroan.Make(), 1f, 0.06f, 1f));
+    private static readonly Lazy<SoundCue> s_death = new(() => new SoundCue(DeathGroan.Make(), 0.18f, 0.06f, 1f));
     private static readonly Lazy<SoundCue> s_whoosh = new(() => new SoundCue(SwingWhoosh.Make(), 1f, 0.04f, 1f));
     private static readonly Lazy<SoundCue> s_press = new(() => new SoundCue(InterfacePress.Make(), 1f, 0.03f, 1f));
     private static readonly Lazy<SoundCue> s_win = new(() => new SoundCue(WinJingle.Make(), 1f, 0.01f, 0.5f));

@@ -7,7 +7,7 @@ namespace Crossblade.Game.Art.Sounds;
 public static class HitThud
 {
     private const int Rate = AudioSystem.SampleRate;
-    private const float Length = 0.32f;
+    private const float Length = 0.25f;
     private const float Peak = 0.6f;
 
     public static AudioClip Make()
@@ -24,12 +24,16 @@ public static class HitThud
             float t = i / (float)Rate;
             // The punch falls from about 170 Hz to 60 Hz within a few hundredths of a second.
             double pitch = 60 + 110 * Math.Exp(-t / 0.03);
-            float punch = body.Next(Waveform.Sine, pitch) * Envelope.Percussive(t, 0.002f, 0.08f);
+            // Most of it dies in a few hundredths of a second, so a blow that follows at once is heard
+            // as a blow of its own; a little rings on for weight.
+            float ring = 0.85f * Envelope.Percussive(t, 0.002f, 0.022f) + 0.15f * Envelope.Percussive(t, 0.002f, 0.07f);
+            float punch = body.Next(Waveform.Sine, pitch) * ring;
             float n = noise.Next();
-            float thump = dull.Process(n) * 1.6f * Envelope.Percussive(t, 0.001f, 0.025f);
-            float crack = slap.Process(n) * 1.2f * MathF.Exp(-t / 0.008f);
-            // Driven into the saturation a little: the punch gains weight without getting louder.
-            s[i] = Shaping.Saturate(1.5f * (punch + thump + crack));
+            float thump = dull.Process(n) * 2.2f * Envelope.Percussive(t, 0.001f, 0.015f);
+            // The crack of the blow is the loudest part, and over in a few milliseconds: it is
+            // what makes the hit heard as a new blow even over the tail of the last one.
+            float crack = slap.Process(n) * 2.6f * MathF.Exp(-t / 0.006f);
+            s[i] = Shaping.Saturate(0.7f * (punch + thump + crack));
         }
         Shaping.Normalise(s, Peak);
         Shaping.FadeOut(s, Rate / 50);

@@ -9,7 +9,7 @@ public static class SwingWhoosh
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.28f;
-    private const float Peak = 0.26f;
+    private const float Peak = 0.15f;
     // Where in the sound it is loudest, as a fraction of its length: the rise is quicker than the fall.
     private const float Crest = 0.3f;
 
