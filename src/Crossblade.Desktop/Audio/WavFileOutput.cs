@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Crossblade.Platform.Audio;
+using Crossblade.Platform.Storage;
 
 namespace Crossblade.Desktop.Audio;
 
@@ -45,7 +46,10 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
         var output = new WavFileOutput(path);
         try
         {
-            if (Directory.Exists(output._path)) throw new IOException($"'{output._path}' is a folder.");
+            // The file is renamed over its name at the end: over a device, a pipe or a folder that
+            // would replace something that is not ours (as root, /dev/null itself).
+            var facts = InputFile.Inspect(output._path);
+            if (facts.Exists && !facts.IsRegular) throw new IOException($"'{output._path}' is {facts.KindText}, not a regular file.");
             string? folder = Path.GetDirectoryName(output._path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             output._stream = new FileStream(output._temp, FileMode.Create, FileAccess.Write, FileShare.None);

@@ -155,10 +155,13 @@ public sealed class AudioOutTests : IDisposable
     [Theory]
     [InlineData("a folder")]
     [InlineData("a path under a regular file")]
+    [InlineData("a named pipe")]
     public void A_sound_file_that_cannot_be_written_is_said_after_the_run_with_exit_code_1_and_the_summary_printed(string what)
     {
-        string path = what == "a folder" ? At("folder.wav") : Path.Combine(At("plain.txt"), "run.wav");
+        if (what == "a named pipe" && !HostileFiles.Supported) return;
+        string path = what == "a path under a regular file" ? Path.Combine(At("plain.txt"), "run.wav") : At("out.wav");
         if (what == "a folder") Directory.CreateDirectory(path);
+        else if (what == "a named pipe") HostileFiles.Fifo(path);
         else File.WriteAllText(At("plain.txt"), "not a folder");
         var r = ProgramRunner.Run("--headless", "--frames", "30", "--audio-out", path, "--summary", "--prefs", At("p.json"));
         Assert.Equal(1, r.ExitCode);
@@ -166,6 +169,11 @@ public sealed class AudioOutTests : IDisposable
         Assert.Contains("\"frames\":30", r.Stdout);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp", SearchOption.AllDirectories));
         if (what == "a folder") Assert.Empty(Directory.GetFileSystemEntries(path));
+        else if (what == "a named pipe")
+        {
+            Assert.Contains("a named pipe (FIFO), not a regular file", r.Stderr);
+            Assert.Equal(Crossblade.Platform.Storage.FileKind.Fifo, Crossblade.Platform.Storage.InputFile.Inspect(path).Kind);
+        }
         else Assert.Equal("not a folder", File.ReadAllText(At("plain.txt")));
     }
 
