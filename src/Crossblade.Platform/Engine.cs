@@ -137,6 +137,7 @@ public sealed class Engine
         RunSystems(FramePhase.AfterLateUpdate);
         RunSystems(FramePhase.Physics);
         Sequences.ResumeEndOfFrame();
+        RunSystems(FramePhase.EndOfFrame);
         Scene.RunEndOfFrameDestroys();
         Scene.RunReloadIfRequested(SceneBuilder);
     }

@@ -11,4 +11,6 @@ public enum FramePhase
     AfterLateUpdate,
     /// <summary>The physics step and its contact and trigger reports.</summary>
     Physics,
+    /// <summary>After physics and the end-of-frame sequences, before destruction: the frame's sound is mixed.</summary>
+    EndOfFrame,
 }

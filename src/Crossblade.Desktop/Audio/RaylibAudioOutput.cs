@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Crossblade.Platform.Audio;
 using Crossblade.Platform.Diagnostics;
 using Raylib_cs;
@@ -5,22 +7,29 @@ using Raylib_cs;
 namespace Crossblade.Desktop.Audio;
 
 /// <summary>
-/// The desktop's sound device: raylib's audio device with one mono float stream that the game's
-/// mixer fills whenever raylib has played a buffer. With no device the game runs silent.
+/// The desktop's sound device: raylib's audio device playing one mono float stream. The game's
+/// mixer renders each frame's samples and writes them here, into a short queue; raylib's audio
+/// thread takes them from the queue as the device plays. The device only plays what the frames
+/// made: its timing never moves the game's sound on. With no device the game runs silent.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int Rate = 44100;
-    private const int BufferFrames = 1024;
-    private readonly float[] _buffer = new float[BufferFrames];
+    // About three frames at 60 frames a second: the most the device may lag behind the game.
+    private const int QueueSamples = AudioSystem.SampleRate / 20;
+    // A frame and a half: what gathers before the device plays on after the queue ran dry.
+    private const int PrimeSamples = AudioSystem.SampleRate / 40;
+
+    // The queue of the open device, for raylib's audio thread (raylib allows one device a process).
+    private static SampleQueue? s_queue;
+
+    private readonly SampleQueue _queue;
     private AudioStream _stream;
     private bool _open;
 
-    private RaylibAudioOutput()
+    private RaylibAudioOutput(SampleQueue queue)
     {
+        _queue = queue;
     }
-
-    public int SampleRate => Rate;
 
     /// <summary>Opens the device; null (and one log line) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(DebugLog log)
@@ -32,22 +41,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log.WriteOnce("no-audio", "No audio device is available: the game runs silent.");
             return null;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var output = new RaylibAudioOutput { _stream = Raylib.LoadAudioStream(Rate, 32, 1), _open = true };
+        var output = new RaylibAudioOutput(new SampleQueue(QueueSamples, PrimeSamples));
+        Volatile.Write(ref s_queue, output._queue);
+        output._stream = Raylib.LoadAudioStream(AudioSystem.SampleRate, 32, 1);
+        Raylib.SetAudioStreamCallback(output._stream, &Fill);
         Raylib.PlayAudioStream(output._stream);
+        output._open = true;
         return output;
     }
 
-    public void Pump(AudioSystem render)
+    public void Write(ReadOnlySpan<float> samples)
     {
-        if (!_open) return;
-        // raylib double-buffers the stream: refill each buffer it has finished with.
-        int guard = 0;
-        while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 4)
-        {
-            render.Render(_buffer, Rate);
-            fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
-        }
+        if (_open) _queue.Put(samples);
+    }
+
+    // Called by raylib on its audio thread whenever the stream needs samples.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames);
+        var queue = Volatile.Read(ref s_queue);
+        if (queue == null) span.Clear();
+        else queue.Take(span);
     }
 
     public void Dispose()
@@ -57,5 +72,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        Volatile.Write(ref s_queue, null);
     }
 }

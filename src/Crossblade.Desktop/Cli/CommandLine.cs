@@ -17,6 +17,7 @@ public static class CommandLine
         var prefs = new Option<FileInfo?>("--prefs") { Description = "Use this preferences file instead of the user's.", HelpName = "FILE" };
         var data = new Option<DirectoryInfo?>("--data") { Description = "Read the authored content from another data folder.", HelpName = "DIR" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window mode: save a PNG of the last frame before exiting.", HelpName = "FILE" };
+        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Write the run's mixed sound to FILE when it ends: a 16-bit 44.1 kHz mono WAV as long as the run's own time, what the window plays (the stored music and sound switches decide what is in it), headless too.", HelpName = "FILE" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: the level played last, how the first level ended, levels won and lost, money, player hearts, enemies killed, frames, the state hash, frame and step times." };
         var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
         var validate = new Option<bool>("--validate") { Description = "Check every data file and the interface font, list every problem, exit 1 on any." };
@@ -33,13 +34,14 @@ public static class CommandLine
         seed.CustomParser = r => (int)(WholeNumber(r, "--seed", "S", int.MinValue, int.MaxValue, optionNames) ?? 1);
         prefs.CustomParser = r => FilePath(r, "--prefs", "FILE", optionNames, p => new FileInfo(p));
         screenshot.CustomParser = r => FilePath(r, "--screenshot", "FILE", optionNames, p => new FileInfo(p));
+        audioOut.CustomParser = r => FilePath(r, "--audio-out", "FILE", optionNames, p => new FileInfo(p));
         data.CustomParser = r => FilePath(r, "--data", "DIR", optionNames, p => new DirectoryInfo(p));
         record.CustomParser = r => FilePath(r, "--record", "FILE", optionNames, p => new FileInfo(p));
         replay.CustomParser = r => FilePath(r, "--replay", "FILE", optionNames, p => new FileInfo(p));
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
-            headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, summary, validate, debugView, gallery,
+            headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, audioOut, summary, validate, debugView, gallery,
         };
         foreach (var option in root.Options)
         {
@@ -55,8 +57,8 @@ public static class CommandLine
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(gallery))
                 r.AddError("--gallery needs the window; it cannot be used with --headless.");
-            if (r.GetValue(gallery) && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay)))
-                r.AddError("--gallery shows the body models, not a run; it cannot be used with --autoplay, --record or --replay.");
+            if (r.GetValue(gallery) && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay) || Given(r, audioOut)))
+                r.AddError("--gallery shows the body models, not a run; it cannot be used with --autoplay, --record, --replay or --audio-out.");
             if (Given(r, replay))
             {
                 // A replay is only the same run with the seed and the start it was recorded with.
@@ -78,6 +80,7 @@ public static class CommandLine
             PrefsFile = parse.GetValue(prefs)?.FullName,
             DataDirectory = parse.GetValue(data)?.FullName,
             ScreenshotFile = parse.GetValue(screenshot)?.FullName,
+            AudioOutFile = parse.GetValue(audioOut)?.FullName,
             Summary = parse.GetValue(summary),
             Validate = parse.GetValue(validate),
             DebugView = parse.GetValue(debugView),

@@ -11,6 +11,8 @@ public sealed class RunOptions
     public string? PrefsFile { get; init; }
     public string? DataDirectory { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Where to write the run's mixed sound, as a WAV file, when it ends.</summary>
+    public string? AudioOutFile { get; init; }
     public bool Summary { get; init; }
     public bool Validate { get; init; }
     public bool DebugView { get; init; }

@@ -24,6 +24,7 @@ public static class HeadlessRunner
         }
         // A replay stops after its last frame in any case.
         long limit = options.Frames ?? (options.UntilEnd && !replaying ? UntilEndLimit : long.MaxValue);
+        using var wav = AudioOutFile.Attach(session, options.AudioOutFile);
         var frames = new FrameTimer();
         var steps = new FrameTimer();
         while (session.Frames < limit && !input.IsFinished && !stop.IsRequested)
@@ -40,6 +41,8 @@ public static class HeadlessRunner
         int code = Launcher.Ok;
         if (stop.IsRequested) Console.Error.WriteLine($"crossblade: stopped after {session.Frames} frames, as asked.");
         else code = UntilEnd.Judge(session, options, replayEnded: replaying && input.IsFinished);
+        // Sound that cannot be written costs the exit code, not the summary.
+        if (!AudioOutFile.TryFinish(session, wav, options.AudioOutFile)) code = Launcher.Failure;
         if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
         return code;
     }

@@ -6,7 +6,7 @@ using Crossblade.Platform.Storage;
 namespace Crossblade.Desktop.Running;
 
 /// <summary>
-/// The files a run writes on request (<c>--record</c>, <c>--screenshot</c>) must never be a file the
+/// The files a run writes on request (<c>--record</c>, <c>--screenshot</c>, <c>--audio-out</c>) must never be a file the
 /// game keeps or reads: the preferences with their lock and backups, a data file, the font, the
 /// recording being replayed, the log, or one another. Paths are compared by the file they lead to,
 /// links followed, so a second name of the same file is refused as well.
@@ -19,6 +19,7 @@ internal static class OutputPaths
         var outputs = new List<(string option, string path)>();
         if (options.RecordFile != null) outputs.Add(("--record", options.RecordFile));
         if (options.ScreenshotFile != null) outputs.Add(("--screenshot", options.ScreenshotFile));
+        if (options.AudioOutFile != null) outputs.Add(("--audio-out", options.AudioOutFile));
         if (outputs.Count == 0) return null;
 
         // The player's own file is guarded even by a replay that keeps its preferences in memory.

@@ -23,8 +23,10 @@ public static class WindowRunner
         host.DebugViewEnabled = options.DebugView;
         // The built-in player and a replay play alone: a click in the window would change the run.
         host.PointerInputEnabled = !input.IgnoresWindowPointer;
+        // The device plays what the frames render; --audio-out keeps the same samples.
         using var audio = RaylibAudioOutput.TryOpen(session.Engine.Log);
-        AudioSystem.For(session.Engine).Output = audio;
+        if (audio != null) AudioSystem.For(session.Engine).AddOutput(audio);
+        using var wav = AudioOutFile.Attach(session, options.AudioOutFile);
         // A replay places the holds it recorded; the window it is watched in must not add its own.
         if (input.Replayer == null) host.ShownChanged += shown => SocialSdkInitializer.instance?.OnGameShownChanged(shown);
         // The built-in player plays on while the window is in the background (a virtual screen may
@@ -71,6 +73,8 @@ public static class WindowRunner
         int code = stoppedByPlayer ? Launcher.Ok : UntilEnd.Judge(session, options, replayEnded: input.IsFinished);
         // A screenshot that cannot be written costs the exit code, not the summary.
         if (options.ScreenshotFile != null && !ScreenshotOutput.TrySave(host, options.ScreenshotFile)) code = Launcher.Failure;
+        if (!AudioOutFile.TryFinish(session, wav, options.AudioOutFile)) code = Launcher.Failure;
+        if (audio != null) AudioSystem.For(session.Engine).RemoveOutput(audio);
         if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
         return code;
     }

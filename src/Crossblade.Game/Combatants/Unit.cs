@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
@@ -54,7 +55,7 @@ public abstract class Unit : Component
     public float walkToRunMagnitude = 9f;
     public List<AudioClip> attackSounds = new();
     public float attackAnimationSFXDelay;
-    public AudioClip? destroySound;
+    public SoundCue? destroySound;
     public string name = "";
     public Template? vfxUnitDestroyed;
     public float damage = 1f;
@@ -178,7 +179,7 @@ public abstract class Unit : Component
             animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             animator.SetTrigger("dead");
         }
-        if (destroySound != null) AudioManager.PlaySound(destroySound, 0f);
+        if (destroySound != null) AudioManager.PlaySound(destroySound);
     }
 
     public void ConfuseAnimation()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
 using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Navigation;

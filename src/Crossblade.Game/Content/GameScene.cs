@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
@@ -68,11 +69,15 @@ public static class GameScene
         scene.CreateNode("PersistenceManager").AddComponent<PersistenceManager>();
         scene.CreateNode("ImpactReceiver").AddComponent<ImpactReceiver>();
         scene.CreateNode("HapticManager").AddComponent<HapticManager>();
-        scene.CreateNode("AudioManager").AddComponent(new AudioManager
+        // Every effect is made before the first frame (once per process), never in the middle of a fight.
+        GameSounds.Prepare();
+        var audioManager = scene.CreateNode("AudioManager");
+        audioManager.AddComponent(new AudioManager
         {
             audioSourceCount = AudioSourceCount,
             sfxAudioMixerGroup = AudioSystem.For(engine).Group(SfxGroup),
         });
+        audioManager.AddComponent<EventSounds>();
 
         // The steering proxy is the node the player's sword chases. The whole window is the input
         // surface; its local origin is the bottom centre of the screen.

@@ -11,7 +11,8 @@ namespace Crossblade.Game.Content;
 /// <summary>
 /// The player's HUD on its canvas: the level title over a progress bar between the current and the
 /// next level's numbers, the hearts beneath it, the money in the top-right corner, and the home
-/// and settings buttons sharing the top-left corner (never shown together).
+/// and settings buttons sharing the top-left corner (never shown together); under them, on a
+/// fresh installation's first menu, the hint pointing at the settings for the sound.
 /// </summary>
 public static class HudTemplate
 {
@@ -23,6 +24,11 @@ public static class HudTemplate
     private const float HeartSpacing = 58f;
     private const float BarWidth = 300f;
     private const float BarHeight = 24f;
+    private const float ButtonInset = 22f;
+    private const float ButtonSize = 68f;
+    private const float HintHandSize = 64f;
+    // The tutorial hand's fingertip lies this far across its picture.
+    private const float FingertipAcross = 0.4f;
 
     /// <summary>Builds the HUD under a new canvas at the top of the scene; <paramref name="hearts"/> heart icons.</summary>
     public static UIPlayerHUD Build(SceneTree scene, int hearts)
@@ -64,6 +70,7 @@ public static class HudTemplate
 
         var home = RoundButton(root, "HomeButton", InterfacePictures.Home, () => GameController.instance.OrNull()?.ReloadScene());
         var settings = RoundButton(root, "SettingsButton", InterfacePictures.Gear, () => GameController.instance.OrNull()?.OpenSettingsPopup());
+        SoundHint(root);
 
         return root.AddComponent(new UIPlayerHUD
         {
@@ -87,9 +94,20 @@ public static class HudTemplate
         return Text(badge.Node, "Number", UIRect.Stretched(bottom: 3f), "1", 30f, Color.White);
     }
 
+    // Below the level's progress, the hand's finger points up at the middle of the settings button.
+    private static void SoundHint(Node root)
+    {
+        var hint = Element(root, "SoundHint", At(0f, 1f, 16f, -150f, 340f, 96f, pivotX: 0f, pivotY: 1f));
+        float handLeft = ButtonInset + ButtonSize / 2f - FingertipAcross * HintHandSize - 16f;
+        var hand = Image(hint, "Hand", At(0f, 1f, handLeft, 0f, HintHandSize, HintHandSize, pivotX: 0f, pivotY: 1f), InterfacePictures.Hand).Node;
+        Text(hint, "SoundOff", At(0f, 1f, 84f, -4f, 250f, 34f, pivotX: 0f, pivotY: 1f), "SOUND IS OFF", 30f, Gold, UITextAlignment.Left);
+        Text(hint, "TurnOn", At(0f, 1f, 84f, -40f, 250f, 28f, pivotX: 0f, pivotY: 1f), "TURN IT ON HERE", 24f, alignment: UITextAlignment.Left);
+        root.AddComponent(new UISoundHint { hint = hint, hand = hand });
+    }
+
     private static UIButton RoundButton(Node parent, string name, Picture icon, Action onClick)
     {
-        var button = Button(parent, name, At(0f, 1f, 22f, -22f, 68f, 68f, pivotX: 0f, pivotY: 1f), InterfacePictures.Circle, new Color(1f, 1f, 1f, 0.92f), "", 0f, onClick);
+        var button = Button(parent, name, At(0f, 1f, ButtonInset, -ButtonInset, ButtonSize, ButtonSize, pivotX: 0f, pivotY: 1f), InterfacePictures.Circle, new Color(1f, 1f, 1f, 0.92f), "", 0f, onClick);
         Image(button.Node, "Icon", UIRect.Stretched(13f, 13f, 13f, 13f), icon, Ink);
         return button;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
+using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
@@ -61,7 +63,17 @@ public static class UIBuild
         image.PreserveAspect = false;
         if (ReferenceEquals(background, InterfacePictures.Button)) Pill(image, InterfacePainter.ButtonHeight);
         if (label.Length > 0) Text(image.Node, "Label", UIRect.Stretched(bottom: labelSize * 0.08f), label, labelSize);
-        return image.Node.AddComponent(new UIButton { OnClick = onClick, TargetImage = image });
+        // The press is heard after the button has done its work, so the sound switch is heard
+        // as it comes on, and not as it goes off.
+        return image.Node.AddComponent(new UIButton
+        {
+            OnClick = () =>
+            {
+                onClick();
+                AudioManager.PlaySound(GameSounds.Press);
+            },
+            TargetImage = image,
+        });
     }
 
     /// <summary>

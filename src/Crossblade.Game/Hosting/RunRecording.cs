@@ -61,6 +61,7 @@ public sealed class RunRecording
         PersistenceManager.SfxKey,
         PersistenceManager.HapticKey,
         PersistenceManager.ReduceMotionKey,
+        PersistenceManager.SoundHintKey,
     };
 
     private readonly Dictionary<string, int> _preferences = new(StringComparer.Ordinal);

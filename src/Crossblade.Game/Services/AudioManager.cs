@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
 using Crossblade.Platform;
 using Crossblade.Platform.Audio;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Services;
@@ -8,10 +10,15 @@ namespace Crossblade.Game.Services;
 /// <summary>
 /// Plays short sound effects through a fixed pool of sources, all feeding the sound-effects group.
 /// At most one manager lives; a sound asked for while none exists makes one on demand (with no
-/// sources, so it plays nothing until the scene's own manager exists).
+/// sources, so it plays nothing until the scene's own manager exists). A game sound
+/// (<see cref="SoundCue"/>) strays a little in pitch and level each time it plays.
 /// </summary>
 public sealed class AudioManager : Component
 {
+    // Mixed with the run's seed for the sounds' own variation. The variation has a source of its
+    // own, so however many sounds play, the game's random sequence is untouched.
+    private const ulong VariationSalt = 0x50D5_C0DE_A0D1_0001UL;
+
     public AudioMixerGroup? sfxAudioMixerGroup;
     public int audioSourceCount;
     public List<AudioSource> audioSourceList = new();
@@ -19,6 +26,8 @@ public sealed class AudioManager : Component
     public static AudioManager? instance;
     public Node? thisObj;
     public Node? thisT;
+
+    private FixedSequenceRandom? _variation;
 
     protected override void OnCreate()
     {
@@ -57,6 +66,27 @@ public sealed class AudioManager : Component
     {
         if (!ServiceInstance.IsLiveIn(instance, Engine.Current)) Init();
         if (ServiceInstance.IsLiveIn(instance, Engine.Current)) instance!._PlaySound(clip, delay);
+    }
+
+    /// <summary>
+    /// Plays a game sound now, at <paramref name="volume"/> and <paramref name="pitch"/> times its own,
+    /// each strayed by the cue's spread.
+    /// </summary>
+    public static void PlaySound(SoundCue? cue, float volume = 1f, float pitch = 1f)
+    {
+        if (cue == null) return;
+        if (!ServiceInstance.IsLiveIn(instance, Engine.Current)) Init();
+        if (ServiceInstance.IsLiveIn(instance, Engine.Current)) instance!._PlaySound(cue, volume, pitch);
+    }
+
+    public void _PlaySound(SoundCue cue, float volume, float pitch)
+    {
+        if (audioSourceList.Count == 0) return;
+        var variation = _variation ??= new FixedSequenceRandom(VariationSalt ^ (ulong)(uint)Engine.Random.Seed);
+        float strayPitch = 1f + cue.PitchSpread * (2f * variation.NextSingle() - 1f);
+        float strayDecibels = cue.LevelSpreadDecibels * (2f * variation.NextSingle() - 1f);
+        float level = cue.Volume * volume * MathF.Pow(10f, strayDecibels / 20f);
+        audioSourceList[GetUnusedAudioSourceID()].PlayOneShot(cue.Clip, level, pitch * strayPitch);
     }
 
     public void _PlaySound(AudioClip? clip, float delay)

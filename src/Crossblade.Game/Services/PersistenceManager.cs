@@ -17,6 +17,7 @@ public sealed class PersistenceManager : Component
     public const string SfxKey = "SFX";
     public const string HapticKey = "Haptic";
     public const string ReduceMotionKey = "ReduceMotion";
+    public const string SoundHintKey = "SoundHint";
 
     public static PersistenceManager? instance;
 
@@ -55,6 +56,14 @@ public sealed class PersistenceManager : Component
     public static bool GetReduceMotion() => Preferences.GetInt(ReduceMotionKey) == 1;
 
     public static void SaveReduceMotion(bool isEnabled) => Preferences.SetInt(ReduceMotionKey, isEnabled ? 1 : 0);
+
+    /// <summary>
+    /// Whether a menu has been shown since the installation, with the hint at where to switch the
+    /// sound on when it was off: the hint comes once, on the first launch.
+    /// </summary>
+    public static bool GetSoundHintShown() => Preferences.GetInt(SoundHintKey) == 1;
+
+    public static void SaveSoundHintShown() => Preferences.SetInt(SoundHintKey, 1);
 
     private static IPreferenceStore Preferences =>
         (Engine.Current ?? throw new InvalidOperationException("Preferences are read through a running engine; none has been made.")).Preferences;

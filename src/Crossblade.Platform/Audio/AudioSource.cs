@@ -6,7 +6,8 @@ namespace Crossblade.Platform.Audio;
 /// Plays clips into a mixer group. <see cref="Play"/> and <see cref="PlayDelayed"/> play the source's
 /// own clip (replacing what it was playing); <see cref="PlayOneShot"/> layers a clip on top without
 /// touching the source's clip. <see cref="IsPlaying"/> is true while any of its sounds plays or waits
-/// for its start delay. Sound runs on real time: the game's time scale does not slow it.
+/// for its start delay. Sound runs on real time: the game's time scale does not slow it. Playing
+/// allocates nothing.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -22,6 +23,9 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The speed the source's own clip plays at when started: 2 is an octave up and twice as short.</summary>
+    public float Pitch { get; set; } = 1f;
 
     public bool IsPlaying => _system != null && _system.IsPlaying(this);
 
@@ -45,15 +49,18 @@ public sealed class AudioSource : Component
         var system = Ready();
         if (system == null || Clip == null) return;
         system.StopMain(this);
-        system.Start(this, Clip, Volume, Loop, oneShot: false, delay: float.IsFinite(seconds) && seconds > 0f ? seconds : 0f);
+        system.Start(this, Clip, Volume, Pitch, Loop, oneShot: false, delaySeconds: float.IsFinite(seconds) && seconds > 0f ? seconds : 0f);
     }
 
-    /// <summary>Plays a clip once on top of whatever the source plays.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip once on top of whatever the source plays, <paramref name="volumeScale"/> times
+    /// the source's volume, at <paramref name="pitch"/> (a speed: 1 as made, 1.06 a semitone up).
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f)
     {
         var system = Ready();
         if (system == null || clip == null) return;
-        system.Start(this, clip, Volume * volumeScale, loop: false, oneShot: true, delay: 0f);
+        system.Start(this, clip, Volume * volumeScale, pitch, loop: false, oneShot: true, delaySeconds: 0);
     }
 
     public void Stop() => _system?.StopAll(this);

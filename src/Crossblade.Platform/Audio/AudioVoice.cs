@@ -5,7 +5,12 @@ internal sealed class AudioVoice
 {
     public AudioSource? Source;
     public AudioClip? Clip;
-    public double Position;      // in seconds into the clip; negative while the start delay runs
+    // Output samples still to wait before the sound starts.
+    public long Delay;
+    // Where the sound is in its clip, in the clip's own samples (fractional when the pitch is not 1).
+    public double Position;
+    // Clip samples per output sample: the pitch times the ratio of the two sample rates.
+    public double Rate = 1.0;
     public float Volume = 1f;
     public bool Loop;
     public bool OneShot;

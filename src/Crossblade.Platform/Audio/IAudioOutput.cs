@@ -1,14 +1,15 @@
 namespace Crossblade.Platform.Audio;
 
 /// <summary>
-/// A sound device. When one is attached it pulls mixed samples from the audio system, which then
-/// advances its sounds by what was played; without one, sounds advance by the frame's real time.
+/// Where the mixed sound goes: a sound device's queue, a file. The mixer hands every output the
+/// same samples, in order, frame by frame, on the thread that steps the engine; nothing that
+/// decides the game waits for an output or reads from one.
 /// </summary>
 public interface IAudioOutput
 {
-    /// <summary>Samples per second the device plays (mono).</summary>
-    int SampleRate { get; }
-
-    /// <summary>Called once per frame: the device pulls what it needs through <paramref name="render"/>.</summary>
-    void Pump(AudioSystem render);
+    /// <summary>
+    /// The next mono samples at <see cref="AudioSystem.SampleRate"/>, each within the mixer's ceiling.
+    /// The span is the mixer's own buffer, valid only during the call: copy what is kept.
+    /// </summary>
+    void Write(ReadOnlySpan<float> samples);
 }

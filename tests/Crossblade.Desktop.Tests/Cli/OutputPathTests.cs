@@ -45,6 +45,10 @@ public sealed class OutputPathTests : IDisposable
                 Assert.True(made.ExitCode == 0, made.Stderr);
                 return (new[] { "--headless", "--replay", run, "--record", run }, run);
             }
+            case "the sound file as the preferences file":
+                return (headless.Concat(new[] { "--audio-out", Prefs, "--prefs", Prefs }).ToArray(), Prefs);
+            case "the sound file as the recording":
+                return (headless.Concat(new[] { "--record", At("same.out"), "--audio-out", At("same.out"), "--prefs", Prefs }).ToArray(), Prefs);
             case "the other output, through a linked folder":
             {
                 // Neither file is there yet: the folder they would be made in is the same.
@@ -66,6 +70,8 @@ public sealed class OutputPathTests : IDisposable
     [InlineData("a data file", "is a data file of the game")]
     [InlineData("the recording being replayed", "is the recording being replayed")]
     [InlineData("the other output, through a linked folder", "is the same file as --record")]
+    [InlineData("the sound file as the preferences file", "is a preferences file of the game")]
+    [InlineData("the sound file as the recording", "is the same file as --record")]
     public void An_output_that_is_a_file_the_game_keeps_is_refused_before_the_run(string name, string message)
     {
         if (!HostileFiles.Supported) return;

@@ -18,7 +18,8 @@ public sealed class SharedPreferencesTests : IDisposable
     {
         // The kernel's list of locks is read to know when the first game holds its own.
         if (!OperatingSystem.IsLinux()) return;
-        const string progress = "{ \"Money\": 40, \"Level\": 2 }";
+        // An installation past its first launch: the first game, too, has nothing of its own to store.
+        const string progress = "{ \"Money\": 40, \"Level\": 2, \"SoundHint\": 1 }";
         File.WriteAllText(Prefs, progress);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { ProgramRunner.ProgramPath, "--headless", "--frames", "100000000", "--prefs", Prefs }) info.ArgumentList.Add(a);

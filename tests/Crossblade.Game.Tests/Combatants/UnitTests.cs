@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
@@ -21,7 +22,7 @@ public class UnitTests
         AudioManager.instance = null;
         var engine = new Engine();
         engine.Scene.CreateNode("AudioManager").AddComponent(new AudioManager { audioSourceCount = 4 });
-        var unit = engine.Scene.CreateNode("Unit").AddComponent(new Dummy { maxHP = maxHP, destroySound = SoundSynth.DeathSound() });
+        var unit = engine.Scene.CreateNode("Unit").AddComponent(new Dummy { maxHP = maxHP, destroySound = GameSounds.Death });
         unit.Init(null, 0);
         var deaths = new List<Unit>();
         return (engine, unit, deaths);

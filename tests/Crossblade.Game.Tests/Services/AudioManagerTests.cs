@@ -62,11 +62,11 @@ public class AudioManagerTests
         var (engine, manager) = Manager(2);
         AudioManager.PlaySound(Clip(0.2f), 0.5f);
         var source = manager.audioSourceList[0];
-        var buffer = new float[450];
-        AudioSystem.For(engine).Render(buffer, 1000);
+        var buffer = new float[(int)(0.45 * AudioSystem.SampleRate)];
+        AudioSystem.For(engine).Render(buffer);
         Assert.True(source.IsPlaying); // still waiting: 0.5 is half a second, not half a sample
-        AudioSystem.For(engine).Render(buffer, 1000);
-        AudioSystem.For(engine).Render(buffer, 1000);
+        AudioSystem.For(engine).Render(buffer);
+        AudioSystem.For(engine).Render(buffer);
         Assert.False(source.IsPlaying);
     }
 
