@@ -9,7 +9,8 @@ namespace Crossblade.Desktop.Running;
 /// The files a run writes on request (<c>--record</c>, <c>--screenshot</c>, <c>--audio-out</c>) must never be a file the
 /// game keeps or reads: the preferences with their lock and backups, a data file, the font, the
 /// recording being replayed, the log, or one another. Paths are compared by the file they lead to,
-/// links followed, so a second name of the same file is refused as well.
+/// links followed, so a second name of the same file is refused as well. A path that leads to
+/// something other than a plain file (a folder, a device, a pipe) is refused too.
 /// </summary>
 internal static class OutputPaths
 {
@@ -36,6 +37,11 @@ internal static class OutputPaths
         for (int i = 0; i < outputs.Count; i++)
         {
             var (option, path) = outputs[i];
+            // A run writes a new file and renames it into place: over a device or a pipe that would
+            // replace the device itself (as root, /dev/null), over a folder it fails after the run.
+            var facts = InputFile.Inspect(path);
+            if (facts.Exists && !facts.IsRegular)
+                return $"{option} {path} {NotARegularFileException.ReasonFor(facts)}; a run writes only a plain file there. Choose another path.";
             string id = FileIdentity.Of(path);
             foreach (var (what, keptPath, keptId) in identities)
                 if (id == keptId)

@@ -86,6 +86,22 @@ public sealed class OutputPathTests : IDisposable
         Assert.Equal("", r.Stdout.Trim());
     }
 
+    [Theory]
+    [InlineData("--record", "a named pipe (FIFO), not a regular file")]
+    [InlineData("--screenshot", "a directory, not a file")]
+    [InlineData("--audio-out", "a named pipe (FIFO), not a regular file")]
+    public void An_output_that_is_no_plain_file_is_refused_before_the_run_and_left_as_it_is(string option, string message)
+    {
+        if (!HostileFiles.Supported) return;
+        // A pipe and a folder stand in for a device such as /dev/null, which a rename would replace.
+        string path = message.Contains("directory") ? Directory.CreateDirectory(At("folder")).FullName : HostileFiles.Fifo(At("pipe"));
+        var window = option == "--screenshot" ? Array.Empty<string>() : new[] { "--headless" };
+        var r = ProgramRunner.Run(window.Concat(new[] { "--frames", "3", option, path, "--prefs", Prefs }));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.True(message.Contains("directory") ? Directory.Exists(path) : new FileInfo(path).Attributes.HasFlag(FileAttributes.Device) || File.Exists(path));
+    }
+
     [Fact]
     public void The_players_own_preferences_are_guarded_when_no_file_is_named()
     {
