@@ -25,17 +25,20 @@ internal static class RaylibConvert
     /// <summary>A window point (origin top-left, y down) as the game sees it (origin bottom-left, y up).</summary>
     public static Vector2 ToGameScreen(Vector2 windowPoint, int windowHeight) => new(windowPoint.X, windowHeight - windowPoint.Y);
 
-    /// <summary>A perspective raylib camera looking along the node's +z axis with the node's up (a nonsense field of view is held within 1..179°).</summary>
+    /// <summary>
+    /// A perspective raylib camera for the camera's view (its pose with its motion on top), looking
+    /// along the view's +z axis with the view's up (a nonsense field of view is held within 1..179°).
+    /// </summary>
     public static RlCamera3D ToRaylib(Camera camera)
     {
-        var node = camera.Node;
-        var position = node.Position;
+        var position = camera.ViewPosition;
+        var rotation = camera.ViewRotation;
         return new RlCamera3D
         {
             Position = position,
-            Target = position + node.Forward,
-            Up = node.Up,
-            FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
+            Target = position + Vector3.Transform(Vector3.UnitZ, rotation),
+            Up = Vector3.Transform(Vector3.UnitY, rotation),
+            FovY = camera.ViewFieldOfView,
             Projection = RlProjection.Perspective,
         };
     }

@@ -56,8 +56,9 @@ internal sealed class SceneRenderer : IDisposable
         var camera = engine == null ? null : CameraBrain.For(engine).FindMain(engine);
         if (camera != null)
         {
-            _eye = camera.Node.Position;
-            _forward = camera.Node.Forward;
+            // Drawn from the view: the camera's pose with its punch, kick or shake on top.
+            _eye = camera.ViewPosition;
+            _forward = Vector3.Transform(Vector3.UnitZ, camera.ViewRotation);
             var roots = engine!.Scene.Roots;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         }

@@ -256,7 +256,7 @@ public sealed class WindowHost : IDisposable
             _renderer.Render(_engine, _target.DrawTarget, _frame);
             _target.Resolve();
             _shownSaturation = _renderer.Saturation;
-            _shownOffset = _shake.Offset;
+            _shownOffset = _shake.Offset * (_engine?.Haptics.ShakeStrength ?? 1f);
             _hasFrame = true;
         }
         Raylib.BeginDrawing();

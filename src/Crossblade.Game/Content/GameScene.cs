@@ -1,9 +1,11 @@
 using System.Numerics;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
+using Crossblade.Game.Feedback;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Game.Services;
+using Crossblade.Game.Sword;
 using Crossblade.Game.UI;
 using Crossblade.Platform;
 using Crossblade.Platform.Audio;
@@ -94,6 +96,31 @@ public static class GameScene
             cameraSwordZOffsetMax = t.CameraSwordZOffsetMax,
             minY = t.SwordMinY,
         });
+
+        var feedback = scene.CreateNode("Feedback");
+        var w = t.Weight;
+        feedback.AddComponent(new BlowWeight
+        {
+            enemyHitStop = w.EnemyHitStop,
+            parryStop = w.ParryStop,
+            playerHitStop = w.PlayerHitStop,
+            slowMotionScale = w.SlowMotionScale,
+            slowMotionLength = w.SlowMotionLength,
+            slowMotionEaseBack = w.SlowMotionEaseBack,
+        });
+        var m = t.CameraMotion;
+        feedback.AddComponent(new DuelCameraMotion
+        {
+            parryKickDegrees = m.ParryKickDegrees,
+            parryKickLength = m.ParryKickLength,
+            playerHitShakeDegrees = m.PlayerHitShakeDegrees,
+            playerHitShakeMetres = m.PlayerHitShakeMetres,
+            playerHitShakeLength = m.PlayerHitShakeLength,
+            cutPunchReach = m.CutPunchReach,
+            cutPunchFieldOfViewNarrowing = m.CutPunchFieldOfView,
+            cutPunchLength = m.CutPunchLength,
+        });
+        scene.CreateNode("CutPieces").AddComponent(new CutPieces { cap = t.LivePieceCap });
 
         scene.CreateNode("StoredSettings").AddComponent(new StoredSettings { musicClipSource = static () => GameSounds.Music, sfxGroup = SfxGroup });
         var hud = HudTemplate.Build(scene, Math.Max(t.PlayerMaxHP, 1));

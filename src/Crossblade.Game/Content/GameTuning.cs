@@ -46,6 +46,13 @@ public sealed class GameTuning
 
     public SwordTuning Sword { get; } = new();
 
+    public WeightTuning Weight { get; } = new();
+
+    public CameraMotionTuning CameraMotion { get; } = new();
+
+    /// <summary>The most pieces of cut bodies at once; past it the oldest go first.</summary>
+    public int LivePieceCap { get; set; } = 24;
+
     // enemies
     public float EnemyWalkSpeed { get; set; } = 2.2f;
     public float EnemyAttackPeriod { get; set; } = 2.6f;

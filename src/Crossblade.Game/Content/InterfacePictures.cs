@@ -1,3 +1,4 @@
+using Crossblade.Game.Art;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;
@@ -25,6 +26,8 @@ public static class InterfacePictures
         new(() => InterfacePainter.SwitchIcon(SwitchIconKind.Haptic, true)),
         new(() => InterfacePainter.SwitchIcon(SwitchIconKind.Haptic, false)),
     };
+    private static readonly Lazy<Picture> s_reduceMotionOn = new(() => ReduceMotionIcon.Paint(true));
+    private static readonly Lazy<Picture> s_reduceMotionOff = new(() => ReduceMotionIcon.Paint(false));
 
     public static Picture HeartLit => s_heartLit.Value;
 
@@ -49,4 +52,7 @@ public static class InterfacePictures
     public static Picture Home => s_home.Value;
 
     public static Picture Switch(SwitchIconKind kind, bool on) => s_switches[(int)kind * 2 + (on ? 0 : 1)].Value;
+
+    /// <summary>The reduce-motion switch's icon, on or off.</summary>
+    public static Picture ReduceMotion(bool on) => (on ? s_reduceMotionOn : s_reduceMotionOff).Value;
 }

@@ -74,18 +74,22 @@ public static class PopupTemplates
 
     private static Node BuildSettings()
     {
-        var (root, panel) = Frame("SettingsPopup", 420f);
+        var (root, panel) = Frame("SettingsPopup", 620f);
         var popup = new UISettings();
         Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "SETTINGS", 46f, UIBuild.Ink, outline: false);
-        popup.musicIcon = Switch(panel, "Music", -140f, "MUSIC", () => popup.SwitchMusic());
-        popup.sfxIcon = Switch(panel, "Sound", 0f, "SOUND", () => popup.SwitchSFX());
-        popup.hapticIcon = Switch(panel, "Haptic", 140f, "HAPTICS", () => popup.SwitchHaptic());
+        // Two rows of two: the sounds above, what is felt and seen below.
+        popup.musicIcon = Switch(panel, "Music", -110f, 120f, "MUSIC", () => popup.SwitchMusic());
+        popup.sfxIcon = Switch(panel, "Sound", 110f, 120f, "SOUND", () => popup.SwitchSFX());
+        popup.hapticIcon = Switch(panel, "Haptic", -110f, -80f, "HAPTICS", () => popup.SwitchHaptic());
+        popup.reduceMotionIcon = Switch(panel, "ReduceMotion", 110f, -80f, "Reduce motion", () => popup.SwitchReduceMotion());
         popup.musicOnSprite = InterfacePictures.Switch(SwitchIconKind.Music, true);
         popup.musicOffSprite = InterfacePictures.Switch(SwitchIconKind.Music, false);
         popup.sfxOnSprite = InterfacePictures.Switch(SwitchIconKind.Sound, true);
         popup.sfxOffSprite = InterfacePictures.Switch(SwitchIconKind.Sound, false);
         popup.hapticOnSprite = InterfacePictures.Switch(SwitchIconKind.Haptic, true);
         popup.hapticOffSprite = InterfacePictures.Switch(SwitchIconKind.Haptic, false);
+        popup.reduceMotionOnSprite = InterfacePictures.ReduceMotion(true);
+        popup.reduceMotionOffSprite = InterfacePictures.ReduceMotion(false);
         Button(panel, "CloseButton", At(0.5f, 0f, 0f, 64f, 260f, 80f), InterfacePictures.Button, UIBuild.Warm, "CLOSE", 40f, () => popup.Close());
         root.AddComponent(popup);
         return root;
@@ -103,11 +107,11 @@ public static class PopupTemplates
         return (root, panel.Node);
     }
 
-    private static UIImage Switch(Node panel, string name, float x, string label, Action onClick)
+    private static UIImage Switch(Node panel, string name, float x, float y, string label, Action onClick)
     {
-        var button = Button(panel, name + "Button", At(0.5f, 0.5f, x, 10f, 110f, 110f), InterfacePictures.Circle, new Color(0.9f, 0.88f, 0.95f), "", 0f, onClick);
+        var button = Button(panel, name + "Button", At(0.5f, 0.5f, x, y, 110f, 110f), InterfacePictures.Circle, new Color(0.9f, 0.88f, 0.95f), "", 0f, onClick);
         var icon = Image(button.Node, "Icon", UIRect.Stretched(18f, 18f, 18f, 18f), null, Color.White);
-        Text(panel, name + "Label", At(0.5f, 0.5f, x, -72f, 130f, 32f), label, 26f, UIBuild.Ink, outline: false);
+        Text(panel, name + "Label", At(0.5f, 0.5f, x, y - 82f, 210f, 32f), label, 26f, UIBuild.Ink, outline: false);
         return icon;
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Crossblade.Game.Data;
 
 namespace Crossblade.Game.Content;
@@ -18,6 +19,12 @@ public static class TuningFile
     /// <summary>The greatest distance of a camera's offset on each axis [8].</summary>
     public const float MaxCameraOffset = 100f;
 
+    /// <summary>The longest hit-stop [0.083]: longer, a blow stops the fight rather than lands in it.</summary>
+    public const float MaxHitStop = 0.5f;
+
+    /// <summary>The longest slow motion and camera motion [0.5], in seconds.</summary>
+    public const float MaxMotionLength = 2f;
+
     /// <summary>The tuning, or null when the file has any problem.</summary>
     public static GameTuning? Read(string path, string displayName, List<DataProblem> problems)
     {
@@ -34,7 +41,7 @@ public static class TuningFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword", "enemy");
+        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword", "enemy", "weight", "cameraMotion", "caps");
         var t = new GameTuning();
 
         if (r.TryGet(root, "", "gameController", true, out var gc) && r.IsObject(gc, "gameController"))
@@ -114,6 +121,68 @@ public static class TuningFile
             st.EnemyPhase1Speed = r.Float(sw, p, "enemyPhase1Speed", st.EnemyPhase1Speed, min: 0f, max: 1000f);
             st.EnemyPhase2Speed = r.Float(sw, p, "enemyPhase2Speed", st.EnemyPhase2Speed, min: 0f, max: 1000f);
         }
+        ReadWeight(r, root, t.Weight);
+        ReadCameraMotion(r, root, t.CameraMotion);
+        if (r.TryGet(root, "", "caps", false, out var caps) && r.IsObject(caps, "caps"))
+        {
+            r.OnlyKnown(caps, "caps", "livePieces");
+            // One cut makes two pieces: a cap below that would put away the pieces of the cut just made.
+            t.LivePieceCap = r.Int(caps, "caps", "livePieces", t.LivePieceCap, min: 2, max: 1000);
+        }
         return t;
+    }
+
+    private static void ReadWeight(JsonReader r, JsonElement root, WeightTuning w)
+    {
+        if (!r.TryGet(root, "", "weight", false, out var weight) || !r.IsObject(weight, "weight")) return;
+        r.OnlyKnown(weight, "weight", "hitStop", "slowMotion");
+        if (r.TryGet(weight, "weight", "hitStop", false, out var stop) && r.IsObject(stop, "weight.hitStop"))
+        {
+            const string p = "weight.hitStop";
+            r.OnlyKnown(stop, p, "enemyHit", "parry", "playerHit");
+            w.EnemyHitStop = r.Float(stop, p, "enemyHit", w.EnemyHitStop, min: 0f, max: MaxHitStop);
+            w.ParryStop = r.Float(stop, p, "parry", w.ParryStop, min: 0f, max: MaxHitStop);
+            w.PlayerHitStop = r.Float(stop, p, "playerHit", w.PlayerHitStop, min: 0f, max: MaxHitStop);
+        }
+        if (r.TryGet(weight, "weight", "slowMotion", false, out var slow) && r.IsObject(slow, "weight.slowMotion"))
+        {
+            const string p = "weight.slowMotion";
+            r.OnlyKnown(slow, p, "scale", "length", "easeBack");
+            w.SlowMotionScale = r.Float(slow, p, "scale", w.SlowMotionScale, min: 0.05f, max: 1f);
+            w.SlowMotionLength = r.Float(slow, p, "length", w.SlowMotionLength, min: 0f, max: MaxMotionLength);
+            w.SlowMotionEaseBack = r.Float(slow, p, "easeBack", w.SlowMotionEaseBack, min: 0f, max: MaxMotionLength);
+            if (w.SlowMotionEaseBack > w.SlowMotionLength)
+                r.Problem(JsonReader.Join(p, "easeBack"), $"{w.SlowMotionEaseBack} is longer than the slow motion's length {w.SlowMotionLength}");
+        }
+    }
+
+    private static void ReadCameraMotion(JsonReader r, JsonElement root, CameraMotionTuning c)
+    {
+        if (!r.TryGet(root, "", "cameraMotion", false, out var motion) || !r.IsObject(motion, "cameraMotion")) return;
+        r.OnlyKnown(motion, "cameraMotion", "parryKick", "playerHitShake", "cutPunch");
+        if (r.TryGet(motion, "cameraMotion", "parryKick", false, out var kick) && r.IsObject(kick, "cameraMotion.parryKick"))
+        {
+            const string p = "cameraMotion.parryKick";
+            r.OnlyKnown(kick, p, "degrees", "length");
+            c.ParryKickDegrees = r.Float(kick, p, "degrees", c.ParryKickDegrees, min: 0f, max: 10f);
+            c.ParryKickLength = r.Float(kick, p, "length", c.ParryKickLength, min: 0.01f, max: MaxMotionLength);
+        }
+        if (r.TryGet(motion, "cameraMotion", "playerHitShake", false, out var shake) && r.IsObject(shake, "cameraMotion.playerHitShake"))
+        {
+            const string p = "cameraMotion.playerHitShake";
+            r.OnlyKnown(shake, p, "degrees", "metres", "length");
+            c.PlayerHitShakeDegrees = r.Float(shake, p, "degrees", c.PlayerHitShakeDegrees, min: 0f, max: 10f);
+            c.PlayerHitShakeMetres = r.Float(shake, p, "metres", c.PlayerHitShakeMetres, min: 0f, max: 0.5f);
+            c.PlayerHitShakeLength = r.Float(shake, p, "length", c.PlayerHitShakeLength, min: 0.01f, max: MaxMotionLength);
+        }
+        if (r.TryGet(motion, "cameraMotion", "cutPunch", false, out var punch) && r.IsObject(punch, "cameraMotion.cutPunch"))
+        {
+            const string p = "cameraMotion.cutPunch";
+            r.OnlyKnown(punch, p, "reach", "fieldOfViewNarrowing", "length");
+            // The view moves at most most of the way to the cut, never onto it or past it.
+            c.CutPunchReach = r.Float(punch, p, "reach", c.CutPunchReach, min: 0f, max: 0.8f);
+            c.CutPunchFieldOfView = r.Float(punch, p, "fieldOfViewNarrowing", c.CutPunchFieldOfView, min: 0f, max: 30f);
+            c.CutPunchLength = r.Float(punch, p, "length", c.CutPunchLength, min: 0.01f, max: MaxMotionLength);
+        }
     }
 }

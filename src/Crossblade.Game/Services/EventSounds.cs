@@ -18,7 +18,7 @@ public sealed class EventSounds : Component
     /// <summary>The speed of a blade, in units per second of real time, from which its swing whooshes.</summary>
     public float whooshSpeed = 8f;
     /// <summary>The speed at which the whoosh is loudest and highest.</summary>
-    public float whooshFullSpeed = 32f;
+    public float whooshFullSpeed = 90f;
     /// <summary>The shortest time between two whooshes of one sword, in seconds of real time.</summary>
     public float whooshInterval = 0.25f;
 
@@ -54,7 +54,7 @@ public sealed class EventSounds : Component
         if (hit.OnPlayer) AudioManager.PlaySound(GameSounds.Hit, 1f, 0.8f);
         // The killing hit gives way to the slice and the groan that come with it, so that the
         // three together keep clear of the mix's ceiling.
-        else AudioManager.PlaySound(GameSounds.Hit, hit.Lethal ? 0.65f : 0.85f);
+        else AudioManager.PlaySound(GameSounds.Hit, hit.Lethal ? 0.8f : 0.85f);
     }
 
     private void OnParried(DuelParry parry)

@@ -17,6 +17,18 @@ public static class GameTimeHolds
     /// <summary>The window has lost the keyboard focus it had.</summary>
     public const string WindowUnfocused = "window-unfocused";
 
+    /// <summary>The stop of a hit that took a heart of an enemy.</summary>
+    public const string EnemyHitStop = "hit-stop-enemy";
+
+    /// <summary>The stop of a parried strike.</summary>
+    public const string ParryStop = "hit-stop-parry";
+
+    /// <summary>The stop of a hit that took a heart of the player.</summary>
+    public const string PlayerHitStop = "hit-stop-player";
+
+    /// <summary>The slow motion of a killing cut.</summary>
+    public const string SlowMotion = "slow-motion";
+
     /// <summary>
     /// The holds that come from outside the game rather than from its own play (their names are
     /// written into recordings, so they stay as they are; a new one goes at the end). A recording keeps

@@ -4,9 +4,11 @@ using Crossblade.Platform.Scene;
 namespace Crossblade.Game.Services;
 
 /// <summary>
-/// Makes the three stored settings do what the settings popup shows, from the first frame on:
-/// sound effects are muted while they are off, the music loop plays while music is on, and haptics
-/// follow their switch. The settings popup's switches apply their new value through it at once.
+/// Makes the stored settings do what the settings popup shows, from the first frame on: sound
+/// effects are muted while they are off, the music loop plays while music is on, haptics follow
+/// their switch, and with reduce motion on the picture does not shake. The settings popup's
+/// switches apply their new value through it at once. (The duel's hit-stops, slow motion and
+/// camera motions read reduce motion as each blow lands.)
 /// </summary>
 public sealed class StoredSettings : Component
 {
@@ -38,6 +40,14 @@ public sealed class StoredSettings : Component
         ApplySfx(PersistenceManager.GetSFX());
         ApplyMusic(PersistenceManager.GetMusic());
         HapticManager.EnableHapticFeedback(PersistenceManager.GetHaptic());
+        ApplyReduceMotion(PersistenceManager.GetReduceMotion());
+    }
+
+    /// <summary>Reduce motion on or off: while on, haptics shown as a shake of the picture keep it still.</summary>
+    public static void ApplyReduceMotion(bool isEnabled)
+    {
+        var settings = instance.OrNull();
+        if (settings != null) settings.Engine.Haptics.ShakeStrength = isEnabled ? 0f : 1f;
     }
 
     /// <summary>Sound effects on or off (their mixer group muted while off).</summary>

@@ -111,36 +111,75 @@ public sealed partial class SwordController : IContactBeginHandler
         HapticManager.Rigid();
     }
 
-    /// <summary>Cuts a killed enemy in two along the swing, scatters the pieces and returns the enemy to its pool.</summary>
+    /// <summary>
+    /// Cuts a killed enemy in two along the swing, scatters the pieces and returns the enemy to its
+    /// pool. The plane goes through the line of the swing and the sword's grip; where the swing gives
+    /// none (a blade at rest, a touch along the blade's length), or its plane misses the body through
+    /// the contact and through the body's reference point, the cut goes along the flat of the blade
+    /// itself, through the contact, so a killed enemy never simply vanishes. Only when that misses too
+    /// is the body put away whole.
+    /// </summary>
     public IEnumerator<Wait> CutEnemy(EnemyCharacter enemyCharacter, Vector3 contactPoint)
     {
         var context = new CutContext { sword = this, enemyCharacter = enemyCharacter };
         enemyCharacter.DisableIKRig();
         yield return Wait.EndOfFrame;
-        var swing = velocity * impactMultiplier;
-        var a = contactPoint - swing;
-        var b = contactPoint + swing;
-        var s = Node.Position;
-        context.plane = MathX.PlaneFrom3Points(a, b, s);
+        context.plane = SwingPlane(contactPoint, velocity * impactMultiplier, Node.Position);
         var normal = context.plane.Normal;
         var target = enemyCharacter.cutMeshTarget?.Node.GetComponent<CutTarget>();
-        var plane = context.plane;
         if (cutter == null || target == null)
         {
-            enemyCharacter.Destroy();
-            DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, Array.Empty<Node>()));
+            PutAwayWhole(context, contactPoint);
             yield break;
         }
-        cutter.Cut(target, contactPoint, normal, cutFaceMaterial,
-            pieces => { enemyCharacter.Destroy(); Scatter(pieces); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, pieces)); },
-            () =>
+        var cut = cutter;
+        cut.Cut(target, contactPoint, normal, cutFaceMaterial, pieces => CutDone(context, contactPoint, pieces), () =>
+        {
+            // Try once more through the body's own reference point.
+            var retryAt = enemyCharacter.attackPoint.OrNull()?.Position ?? enemyCharacter.Node.Position;
+            cut.Cut(target, retryAt, normal, cutFaceMaterial, pieces => CutDone(context, contactPoint, pieces), () =>
             {
-                // Try once more through the body's own reference point; the enemy goes back to its pool either way.
-                var retryAt = enemyCharacter.attackPoint.OrNull()?.Position ?? enemyCharacter.Node.Position;
-                cutter.Cut(target, retryAt, normal, cutFaceMaterial,
-                    pieces => { enemyCharacter.Destroy(); Scatter(pieces); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, pieces)); },
-                    () => { enemyCharacter.Destroy(); DuelEvents.RaiseCut(new DuelCut(this, enemyCharacter, contactPoint, plane, Array.Empty<Node>())); });
+                // Then along the flat of the blade itself, which the body touched.
+                var blade = Node.Up;
+                context.plane = new Plane(blade, -Vector3.Dot(blade, contactPoint));
+                cut.Cut(target, contactPoint, blade, cutFaceMaterial, pieces => CutDone(context, contactPoint, pieces), () => PutAwayWhole(context, contactPoint));
             });
+        });
+    }
+
+    // The smallest swing, and the least sine of the angle between the swing and the line from the
+    // contact to the grip, that still give the plane a direction of their own rather than of rounding.
+    private const float MinimumSwing = 1e-4f;
+    private const float MinimumSwingAngleSine = 0.01f;
+
+    /// <summary>
+    /// The plane through the line of the swing at the contact point and the sword's grip; one with a
+    /// zero normal when they give none (no swing, or a swing along the line to the grip).
+    /// </summary>
+    public static Plane SwingPlane(Vector3 contactPoint, Vector3 swing, Vector3 grip)
+    {
+        var toGrip = grip - (contactPoint - swing);
+        float swingLength = swing.Length();
+        float gripLength = toGrip.Length();
+        if (!(swingLength >= MinimumSwing) || !(gripLength > 0f)) return new Plane(Vector3.Zero, 0f);
+        float sine = Vector3.Cross(swing / swingLength, toGrip / gripLength).Length();
+        if (!(sine >= MinimumSwingAngleSine)) return new Plane(Vector3.Zero, 0f);
+        return MathX.PlaneFrom3Points(contactPoint - swing, contactPoint + swing, grip);
+    }
+
+    private void CutDone(CutContext context, Vector3 contactPoint, IReadOnlyList<Node> pieces)
+    {
+        var enemy = context.enemyCharacter!;
+        enemy.Destroy();
+        Scatter(pieces);
+        DuelEvents.RaiseCut(new DuelCut(this, enemy, contactPoint, context.plane, pieces));
+    }
+
+    private void PutAwayWhole(CutContext context, Vector3 contactPoint)
+    {
+        var enemy = context.enemyCharacter!;
+        enemy.Destroy();
+        DuelEvents.RaiseCut(new DuelCut(this, enemy, contactPoint, context.plane, Array.Empty<Node>()));
     }
 
     private void Scatter(IReadOnlyList<Node> pieces)
@@ -150,6 +189,7 @@ public sealed partial class SwordController : IContactBeginHandler
             ApplyForceToShard(pieces[i]);
             Engine.Scene.Destroy(pieces[i], ShardLifetime);
         }
+        CutPieces.Keep(pieces);
     }
 
     /// <summary>Throws a piece up and to a random side, harder for heavier pieces.</summary>

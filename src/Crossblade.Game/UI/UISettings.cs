@@ -6,8 +6,8 @@ using Crossblade.Platform.UI;
 namespace Crossblade.Game.UI;
 
 /// <summary>
-/// The settings popup: switches for music, sound effects and haptics, each showing the stored
-/// setting and storing the opposite when pressed. A new value takes effect at once. Opened during
+/// The settings popup: switches for music, sound effects, haptics and reduce motion, each showing
+/// the stored setting and storing the opposite when pressed. A new value takes effect at once. Opened during
 /// play (with Escape), it holds the game still until it is closed, so no enemy strikes meanwhile.
 /// </summary>
 public sealed class UISettings : UIPopup
@@ -22,6 +22,9 @@ public sealed class UISettings : UIPopup
     public UIImage? hapticIcon;
     public Picture? hapticOnSprite;
     public Picture? hapticOffSprite;
+    public UIImage? reduceMotionIcon;
+    public Picture? reduceMotionOnSprite;
+    public Picture? reduceMotionOffSprite;
 
     private bool _holdsGameStill;
 
@@ -35,6 +38,7 @@ public sealed class UISettings : UIPopup
         Show(sfxIcon, PersistenceManager.GetSFX(), sfxOnSprite, sfxOffSprite);
         Show(musicIcon, PersistenceManager.GetMusic(), musicOnSprite, musicOffSprite);
         Show(hapticIcon, PersistenceManager.GetHaptic(), hapticOnSprite, hapticOffSprite);
+        Show(reduceMotionIcon, PersistenceManager.GetReduceMotion(), reduceMotionOnSprite, reduceMotionOffSprite);
     }
 
     public void SwitchMusic()
@@ -59,6 +63,15 @@ public sealed class UISettings : UIPopup
         Show(hapticIcon, on, hapticOnSprite, hapticOffSprite);
         PersistenceManager.SaveHaptic(on);
         HapticManager.EnableHapticFeedback(on);
+    }
+
+    /// <summary>Less motion (no shake, slow motion or camera moves; shorter hit-stops), from the next blow on.</summary>
+    public void SwitchReduceMotion()
+    {
+        bool on = !PersistenceManager.GetReduceMotion();
+        Show(reduceMotionIcon, on, reduceMotionOnSprite, reduceMotionOffSprite);
+        PersistenceManager.SaveReduceMotion(on);
+        StoredSettings.ApplyReduceMotion(on);
     }
 
     /// <summary>Offered to a button; a level reset is not part of the game.</summary>

@@ -12,6 +12,18 @@ public sealed class HapticFacility
     /// <summary>The global enable flag. On at start, as the facility is authored.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// How far outputs that show a pattern by moving the picture (a shake of the window's picture)
+    /// move it: 0 not at all, 1 fully, as at start. Outputs that vibrate ignore it.
+    /// </summary>
+    public float ShakeStrength
+    {
+        get => _shakeStrength;
+        set => _shakeStrength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _shakeStrength = 1f;
+
     public void AddOutput(IHapticOutput output) => _outputs.Add(output);
 
     public void RemoveOutput(IHapticOutput output) => _outputs.Remove(output);

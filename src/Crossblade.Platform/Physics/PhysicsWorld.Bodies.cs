@@ -267,6 +267,30 @@ public sealed partial class PhysicsWorld
         return axis * (angle / sinHalf);
     }
 
+    // Dynamic bodies' nodes shown where their bodies would be after the time carried to the next
+    // step. Always reckoned from the body's pose at its last step, so nothing adds up; a node that
+    // code moved since is left alone for the next step to take (it teleports the body there).
+    private void ShowDynamicBodiesAhead(float ahead)
+    {
+        if (!(ahead > 0f)) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Mode != BodyMode.Dynamic || body.NeedsPose || !body.Node.IsAlive) continue;
+            var node = body.Node;
+            if (node.Position != body.LastNodePosition || node.Rotation != body.LastNodeRotation) continue;
+            var jitter = body.Body;
+            var rotation = jitter.Orientation.ToNumerics();
+            var spin = jitter.AngularVelocity.ToNumerics();
+            float rate = spin.Length();
+            if (rate * ahead > 1e-7f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / rate, rate * ahead) * rotation);
+            var position = jitter.Position.ToNumerics() + jitter.Velocity.ToNumerics() * ahead;
+            node.SetPositionAndRotation(body.NodePositionFor(position, rotation), rotation);
+            body.LastNodePosition = node.Position;
+            body.LastNodeRotation = node.Rotation;
+        }
+    }
+
     private void WriteBackDynamicBodies()
     {
         for (int i = 0; i < _bodies.Count; i++)

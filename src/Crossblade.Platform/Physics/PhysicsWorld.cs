@@ -21,6 +21,11 @@ namespace Crossblade.Platform.Physics;
 /// is a teleport instead); the world steps; dynamic bodies write their pose to their nodes
 /// (parents before children); then the reports of that step are delivered, outside Jitter's
 /// callbacks, so handlers may destroy nodes and switch colliders.</para>
+/// <para>A frame's game time that does not make a whole step is carried to the next frame; a
+/// dynamic body's node is shown that far ahead of its last step, moved on at its velocity, so that
+/// in slow motion (a step only every few frames) falling and tumbling bodies move every frame
+/// instead of in jumps. The body itself stays where the step left it. At full speed on 60 Hz
+/// frames nothing is carried and a node is exactly where its body is.</para>
 /// <para>Contacts between a dynamic body and anything else come from Jitter's arbiters. Jitter makes
 /// no contacts between two bodies that are not dynamic, and triggers are kept out of its response,
 /// so after each step every kinematic collider and every trigger queries Jitter's dynamic tree with
@@ -105,6 +110,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         int steps = _accumulator.Add(engine.Clock.DeltaTime);
         for (int i = 0; i < steps; i++) StepOnce();
+        ShowDynamicBodiesAhead((float)_accumulator.Carry);
     }
 
     private void StepOnce()

@@ -4,7 +4,8 @@ namespace Crossblade.Platform.Rendering;
 
 /// <summary>
 /// Chooses the live virtual camera (enabled, highest priority; the later-enabled one wins a tie) and
-/// copies its pose and field of view onto the main camera, once per frame after the late updates.
+/// copies its pose and field of view onto the main camera, once per frame after the late updates,
+/// and with them its motion, moved on by the frame's real time, as the main camera's view offset.
 /// </summary>
 public sealed class CameraBrain : IFrameSystem
 {
@@ -41,6 +42,7 @@ public sealed class CameraBrain : IFrameSystem
         {
             var c = _cameras[i];
             c.UpdatePose();
+            c.Motion.Advance(engine.Clock.UnscaledDeltaTime);
             if (live == null || c.Priority >= live.Priority) live = c;
         }
         Live = live;
@@ -49,6 +51,9 @@ public sealed class CameraBrain : IFrameSystem
         if (main == null) return;
         main.Node.SetPositionAndRotation(live.Node.Position, live.Node.Rotation);
         main.FieldOfView = live.FieldOfView;
+        main.ViewOffset = live.Motion.Offset;
+        main.ViewTurn = live.Motion.Turn;
+        main.ViewFieldOfViewChange = live.Motion.FieldOfViewChange;
     }
 
     /// <summary>The first enabled main camera of the scene.</summary>

@@ -208,12 +208,26 @@ public static class InterfacePainter
     public static Picture SwitchIcon(SwitchIconKind kind, bool on)
     {
         if (!Enum.IsDefined(kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "There is no such switch.");
-        return Paint($"Interface.Switch.{kind}.{(on ? "On" : "Off")}", IconSize, IconSize, p =>
+        return SwitchIcon(kind.ToString(), p => SwitchShape(kind, p), on);
+    }
+
+    /// <summary>
+    /// The icon of a settings switch in the switches' own style, for any shape: white when
+    /// <paramref name="on"/>, grey with a diagonal strike through it when off. The shape is given by
+    /// its distance (negative inside, see <see cref="ShapeDistance"/>) at a point in fractions of the
+    /// picture from its top-left corner, y down. <see cref="IconSize"/> square, named
+    /// "Interface.Switch.<paramref name="name"/>.On" or ".Off".
+    /// </summary>
+    public static Picture SwitchIcon(string name, Func<Vector2, float> shape, bool on)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(shape);
+        return Paint($"Interface.Switch.{name}.{(on ? "On" : "Off")}", IconSize, IconSize, p =>
         {
-            if (on) return SwitchShape(kind, p) <= 0f ? Color.White : Color.Clear;
+            if (on) return shape(p) <= 0f ? Color.White : Color.Clear;
             float strike = Capsule(p, new Vector2(0.17f, 0.17f), new Vector2(0.83f, 0.83f), StrikeHalfWidth);
             if (strike <= 0f) return s_off;
-            return strike > StrikeGap && SwitchShape(kind, p) <= 0f ? s_off : Color.Clear;
+            return strike > StrikeGap && shape(p) <= 0f ? s_off : Color.Clear;
         });
     }
 
@@ -410,7 +424,7 @@ public static class InterfacePainter
         return s_crack[^1].X;
     }
 
-    private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    private static float Circle(Vector2 p, Vector2 centre, float radius) => ShapeDistance.Circle(p, centre, radius);
 
     /// <summary>The distance to a box with round corners of <paramref name="radius"/>.</summary>
     private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
@@ -419,14 +433,7 @@ public static class InterfacePainter
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    /// <summary>The distance to a line from <paramref name="a"/> to <paramref name="b"/> thickened to <paramref name="radius"/>, with round ends.</summary>
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / ba.LengthSquared(), 0f, 1f);
-        return (pa - ba * h).Length() - radius;
-    }
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius) => ShapeDistance.Capsule(p, a, b, radius);
 
     /// <summary>The distance to a line through <paramref name="points"/> thickened to <paramref name="radius"/>.</summary>
     private static float Polyline(Vector2 p, ReadOnlySpan<Vector2> points, float radius)
@@ -464,15 +471,7 @@ public static class InterfacePainter
         return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
     }
 
-    /// <summary>The distance to an arc of <paramref name="radius"/> facing right, spanning ±<paramref name="halfAngle"/> radians, with round ends.</summary>
-    private static float Arc(Vector2 p, Vector2 centre, float radius, float halfAngle, float halfWidth)
-    {
-        // Across the arc, folded onto one side, and along the way it faces.
-        var q = new Vector2(MathF.Abs(p.Y - centre.Y), p.X - centre.X);
-        var end = new Vector2(MathF.Sin(halfAngle), MathF.Cos(halfAngle));
-        float d = end.Y * q.X > end.X * q.Y ? Vector2.Distance(q, end * radius) : MathF.Abs(q.Length() - radius);
-        return d - halfWidth;
-    }
+    private static float Arc(Vector2 p, Vector2 centre, float radius, float halfAngle, float halfWidth) => ShapeDistance.Arc(p, centre, radius, halfAngle, halfWidth);
 
     /// <summary>The union of two distances with the inner corner between them filled to a round of about <paramref name="k"/>.</summary>
     private static float SmoothUnion(float a, float b, float k)

@@ -32,6 +32,9 @@ public sealed class VirtualCamera : Component
 
     public int Priority { get; set; } = 10;
 
+    /// <summary>The punches, kicks and shakes played on this camera's view while it is live (see <see cref="CameraMotion"/>).</summary>
+    public CameraMotion Motion { get; } = new();
+
     /// <summary>
     /// A node to keep in the picture, or none. While set (with <see cref="OffsetInTargetHeading"/>
     /// on), the camera turns from the follow target's heading towards the direction of this node,

@@ -20,6 +20,9 @@ public sealed class FixedStepAccumulator
 
     public float MaxFrameTime { get; }
 
+    /// <summary>Seconds added and not yet taken as a step (less than one step).</summary>
+    public double Carry => _carry;
+
     /// <summary>Adds a measured frame time and returns how many fixed steps to run now.</summary>
     public int Add(float frameTime)
     {

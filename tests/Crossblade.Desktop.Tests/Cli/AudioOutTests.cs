@@ -152,29 +152,19 @@ public sealed class AudioOutTests : IDisposable
         Assert.Equal(File.ReadAllBytes(wav), File.ReadAllBytes(replayed));
     }
 
-    [Theory]
-    [InlineData("a folder")]
-    [InlineData("a path under a regular file")]
-    [InlineData("a named pipe")]
-    public void A_sound_file_that_cannot_be_written_is_said_after_the_run_with_exit_code_1_and_the_summary_printed(string what)
+    // A folder or a pipe at the path is refused before the run (OutputPathTests); a path that
+    // cannot be made at all is only found out when the file is written.
+    [Fact]
+    public void A_sound_file_that_cannot_be_written_is_said_after_the_run_with_exit_code_1_and_the_summary_printed()
     {
-        if (what == "a named pipe" && !HostileFiles.Supported) return;
-        string path = what == "a path under a regular file" ? Path.Combine(At("plain.txt"), "run.wav") : At("out.wav");
-        if (what == "a folder") Directory.CreateDirectory(path);
-        else if (what == "a named pipe") HostileFiles.Fifo(path);
-        else File.WriteAllText(At("plain.txt"), "not a folder");
+        string path = Path.Combine(At("plain.txt"), "run.wav");
+        File.WriteAllText(At("plain.txt"), "not a folder");
         var r = ProgramRunner.Run("--headless", "--frames", "30", "--audio-out", path, "--summary", "--prefs", At("p.json"));
         Assert.Equal(1, r.ExitCode);
         Assert.Contains($"crossblade: the sound could not be written to {path}: ", r.Stderr);
         Assert.Contains("\"frames\":30", r.Stdout);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp", SearchOption.AllDirectories));
-        if (what == "a folder") Assert.Empty(Directory.GetFileSystemEntries(path));
-        else if (what == "a named pipe")
-        {
-            Assert.Contains("a named pipe (FIFO), not a regular file", r.Stderr);
-            Assert.Equal(Crossblade.Platform.Storage.FileKind.Fifo, Crossblade.Platform.Storage.InputFile.Inspect(path).Kind);
-        }
-        else Assert.Equal("not a folder", File.ReadAllText(At("plain.txt")));
+        Assert.Equal("not a folder", File.ReadAllText(At("plain.txt")));
     }
 
     public void Dispose()

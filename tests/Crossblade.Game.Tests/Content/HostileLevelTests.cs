@@ -75,6 +75,9 @@ public class HostileLevelTests
         { "a spawn range of a million", t => t["gameController"]!["enemySpawnRange"] = new JsonArray(1e6, 1e6), "gameController.enemySpawnRange[0]: 1000000 is outside 0..10" },
         { "a million levels", t => t["gameController"]!["maxLevel"] = 1_000_000, "gameController.maxLevel: 1000000 is outside 1..1000" },
         { "a camera a kilometre behind", t => t["playCam"]!["followOffset"] = new JsonArray(0, 2.4, -1000), "playCam.followOffset[2]: -1000 is outside -100..100" },
+        { "a hit-stop of a minute", t => t["weight"]!["hitStop"]!["parry"] = 60, "weight.hitStop.parry: 60 is outside 0..0.5" },
+        { "a slow motion easing back for longer than it lasts", t => t["weight"]!["slowMotion"]!["easeBack"] = 0.5, "weight.slowMotion.easeBack: 0.5 is longer than the slow motion's length 0.35" },
+        { "a cap that puts away the pieces of the cut just made", t => t["caps"]!["livePieces"] = 1, "caps.livePieces: 1 is outside 2..1000" },
     };
 
     [Theory]

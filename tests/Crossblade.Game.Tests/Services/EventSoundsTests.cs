@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Hosting;
+using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
 using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
@@ -30,9 +31,13 @@ public class EventSoundsTests
         var mixer = AudioSystem.For(game.Engine);
         mixer.AddOutput(capture);
         var events = new List<(long frame, string what)>();
-        void Hit(DuelHit h) => events.Add((game.Session.Frames, h.OnPlayer ? "hit on the player" : "hit"));
-        void Parried(DuelParry p) => events.Add((game.Session.Frames, "parry"));
-        void Cut(DuelCut c) => events.Add((game.Session.Frames, "kill"));
+        // Once the player has fallen the fail sting sounds over whatever the blades still do (a
+        // fallen player's sword cuts on, by the rules): those blows are counted, not listened for.
+        var afterTheFall = new List<(long frame, string what)>();
+        void Add(string what) => (GameController.GetGameState() == GameController.GameState.FAIL ? afterTheFall : events).Add((game.Session.Frames, what));
+        void Hit(DuelHit h) => Add(h.OnPlayer ? "hit on the player" : "hit");
+        void Parried(DuelParry p) => Add("parry");
+        void Cut(DuelCut c) => Add("kill");
         DuelEvents.Hit += Hit;
         DuelEvents.Parried += Parried;
         DuelEvents.Cut += Cut;
@@ -55,7 +60,7 @@ public class EventSoundsTests
             DuelEvents.Parried -= Parried;
             DuelEvents.Cut -= Cut;
         }
-        Assert.Equal(game.Session.Hits + game.Session.Parries + game.Session.Kills, events.Count);
+        Assert.Equal(game.Session.Hits + game.Session.Parries + game.Session.Kills, events.Count + afterTheFall.Count);
         Assert.Equal(mixer.RenderedSamples, capture.Samples.Count);
         return new HeardRun(game, capture, events, frameStarts);
     }

@@ -12,40 +12,6 @@ namespace Crossblade.Game.Tests.Sword;
 /// <summary>The referee: what a sword's touch does, row by row.</summary>
 public class SwordContactTests
 {
-    private sealed class Bout : IDisposable
-    {
-        public Bout(D difficulty, int enemyHearts = 2)
-        {
-            Game = new TestGame();
-            Game.Step(3);
-            Game.Tap();
-            Player = Game.Controller.playerCharacter!;
-            PlayerSword = Player.swordController!;
-            var template = EnemyTemplate.Create(Game.Session.Content.Tuning, new EnemyTemplate.Parts());
-            var node = Game.Engine.Scene.Instantiate(template, Player.Node.Position + new Vector3(0, 0, 2.2f), Quaternion.Identity);
-            Enemy = node.GetComponent<EnemyCharacter>()!;
-            Enemy.Init((Platform.Scene.Template?)null, 0);
-            Enemy.difficulty = difficulty;
-            Enemy.maxHP = Enemy.HP = enemyHearts;
-            EnemySword = Enemy.swordController!;
-            EnemyBody = (Collider)Enemy.characterCollider!;
-            PlayerBody = Player.Node.GetComponent<CharacterMover>()!;
-        }
-
-        public TestGame Game { get; }
-        public PlayerCharacter Player { get; }
-        public SwordController PlayerSword { get; }
-        public EnemyCharacter Enemy { get; }
-        public SwordController EnemySword { get; }
-        public Collider EnemyBody { get; }
-        public Collider PlayerBody { get; }
-
-        public void Touch(SwordController sword, Collider other) =>
-            sword.OnContactBegin(new ContactReport(sword.swordCollider!, other, other.Node.Position, Vector3.UnitY));
-
-        public void Dispose() => Game.Dispose();
-    }
-
     [Fact]
     public void The_players_sword_takes_one_heart_per_touch_and_starts_the_cut_on_the_last()
     {
@@ -131,6 +97,85 @@ public class SwordContactTests
 
         b.Game.StepSeconds(b.EnemySword.attackMissConfuseTime + 0.1f);
         Assert.False(b.EnemySword.isConfused);
+    }
+
+    public enum Swing
+    {
+        Across,
+        AtRest,
+        AlongTheBlade,
+        Drifting,
+    }
+
+    [Theory]
+    [InlineData(Swing.Across, false)]        // the swing's own plane
+    [InlineData(Swing.AtRest, true)]         // no swing: no plane of its own
+    [InlineData(Swing.AlongTheBlade, true)]  // a thrust along the line to the grip: none either
+    [InlineData(Swing.Drifting, true)]       // a blade settling by a hair: too little to give a plane
+    public void A_killed_enemy_is_always_cut_in_two(Swing swing, bool alongTheBlade)
+    {
+        using var b = new Bout(D.EASY, enemyHearts: 1, bodyModel: 0);
+        var sword = b.PlayerSword;
+        sword.Enabled = false;                           // its swing stays what it was at the touch
+        var point = b.EnemyBody.Node.Position;
+        sword.velocity = swing switch
+        {
+            Swing.Across => new Vector3(0.3f, 0f, 0f),
+            Swing.AlongTheBlade => Vector3.Normalize(sword.Node.Position - point) * 0.2f,
+            Swing.Drifting => new Vector3(2e-6f, 1e-6f, 0f),
+            _ => Vector3.Zero,
+        };
+        DuelCut? cut = null;
+        void Seen(DuelCut c) => cut = c;
+        DuelEvents.Cut += Seen;
+        try
+        {
+            b.Touch(sword, b.EnemyBody, point);
+            b.Game.Step();
+        }
+        finally
+        {
+            DuelEvents.Cut -= Seen;
+        }
+        Assert.NotNull(cut);
+        Assert.Equal(2, cut!.Value.Pieces.Count);
+        Assert.All(cut.Value.Pieces, p => Assert.True(p.IsAlive && p.GetComponent<RigidBody>() != null));
+        Assert.False(b.Enemy.Node.ActiveInHierarchy);    // the whole body went back to its pool
+        var expected = alongTheBlade ? sword.Node.Up : SwordController.SwingPlane(point, sword.velocity * sword.impactMultiplier, sword.Node.Position).Normal;
+        Assert.True(MathF.Abs(Vector3.Dot(expected, cut.Value.Plane.Normal)) > 0.999f, $"cut along {cut.Value.Plane.Normal}, expected {expected}");
+        Assert.Equal(0f, Vector3.Dot(cut.Value.Plane.Normal, point) + cut.Value.Plane.D, 3);
+    }
+
+    [Fact]
+    public void Past_the_cap_on_live_pieces_the_oldest_go_first()
+    {
+        using var b = new Bout(D.EASY, enemyHearts: 1, bodyModel: 0);
+        Assert.Equal(24, CutPieces.instance!.cap);         // as shipped
+        CutPieces.instance.cap = 4;
+        b.PlayerSword.Enabled = false;
+        b.PlayerSword.velocity = new Vector3(0.3f, 0f, 0f);
+        var made = new List<Platform.Scene.Node>();
+        void Seen(DuelCut c) => made.AddRange(c.Pieces);
+        DuelEvents.Cut += Seen;
+        try
+        {
+            for (int kill = 0; kill < 3; kill++)
+            {
+                if (kill > 0) b.Spawn(D.EASY, 1, bodyModel: 0);
+                b.Touch(b.PlayerSword, b.EnemyBody);
+                b.Game.Step(2);
+            }
+        }
+        finally
+        {
+            DuelEvents.Cut -= Seen;
+        }
+        Assert.Equal(6, made.Count);
+        Assert.Equal(new[] { false, false, true, true, true, true }, made.Select(p => p.IsAlive).ToArray());
+        Assert.Equal(4, CutPieces.instance.LiveCount);
+        // The rest still go after their four seconds of game time (the kills' stops and slow motion took some real time more).
+        b.Game.StepSeconds(4.6f);
+        Assert.Equal(0, CutPieces.instance.LiveCount);
     }
 
     [Theory]

@@ -125,6 +125,8 @@ public class PopupTests
         Assert.Same(popup.musicOffSprite, popup.musicIcon!.Picture);
         Assert.Same(popup.sfxOffSprite, popup.sfxIcon!.Picture);
         Assert.Same(popup.hapticOnSprite, popup.hapticIcon!.Picture);
+        Assert.Same(popup.reduceMotionOffSprite, popup.reduceMotionIcon!.Picture);
+        Assert.NotSame(popup.reduceMotionOnSprite, popup.reduceMotionOffSprite);
 
         InterfaceProbe.Click(game, popup.musicIcon.Node.Parent!);
         Assert.Equal(1, game.Prefs.GetInt(PersistenceManager.MusicKey));
@@ -144,6 +146,14 @@ public class PopupTests
         Assert.False(HapticManager.IsHapticFeedbackEnabled());
         Assert.Same(popup.hapticOffSprite, popup.hapticIcon.Picture);
 
+        InterfaceProbe.Click(game, popup.reduceMotionIcon.Node.Parent!);
+        Assert.Equal(1, game.Prefs.GetInt(PersistenceManager.ReduceMotionKey));
+        Assert.Same(popup.reduceMotionOnSprite, popup.reduceMotionIcon.Picture);
+        Assert.Equal(0f, game.Engine.Haptics.ShakeStrength);   // the picture no longer shakes with the haptics
+        InterfaceProbe.Click(game, popup.reduceMotionIcon.Node.Parent!);
+        Assert.False(PersistenceManager.GetReduceMotion());
+        Assert.Equal(1f, game.Engine.Haptics.ShakeStrength);
+
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "CloseButton"));
         game.Step();
         Assert.Empty(UIPopupManager.GetInstance()!.activePopups);
@@ -155,6 +165,8 @@ public class PopupTests
     public void Settings_switched_in_one_launch_are_what_the_next_launch_shows_and_does()
     {
         string file = Path.Combine(Path.GetTempPath(), "crossblade-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        // A file from before reduce motion was a setting: it reads as off.
+        File.WriteAllText(file, """{"Money": 5, "Level": 1, "Music": 0, "SFX": 0, "Haptic": 0}""");
         try
         {
             using (var first = new TestGame(prefs: new Crossblade.Platform.Storage.JsonPreferenceStore(file)))
@@ -162,9 +174,12 @@ public class PopupTests
                 first.Controller.enemyModels.Clear();
                 first.Step(2);
                 var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+                Assert.Same(popup.reduceMotionOffSprite, popup.reduceMotionIcon!.Picture);
+                Assert.Equal(1f, first.Engine.Haptics.ShakeStrength);
                 popup.SwitchMusic();
                 popup.SwitchSFX();
                 popup.SwitchHaptic();
+                popup.SwitchReduceMotion();
             }
             using var second = new TestGame(prefs: new Crossblade.Platform.Storage.JsonPreferenceStore(file));
             second.Controller.enemyModels.Clear();
@@ -173,6 +188,8 @@ public class PopupTests
             Assert.Same(shown.musicOnSprite, shown.musicIcon!.Picture);
             Assert.Same(shown.sfxOnSprite, shown.sfxIcon!.Picture);
             Assert.Same(shown.hapticOffSprite, shown.hapticIcon!.Picture);
+            Assert.Same(shown.reduceMotionOnSprite, shown.reduceMotionIcon!.Picture);
+            Assert.Equal(0f, second.Engine.Haptics.ShakeStrength);
             Assert.True(StoredSettings.IsMusicPlaying);
             Assert.False(AudioSystem.For(second.Engine).Group(GameScene.SfxGroup).Muted);
             Assert.False(HapticManager.IsHapticFeedbackEnabled());
@@ -184,20 +201,22 @@ public class PopupTests
     }
 
     [Theory]
-    [InlineData(0, 0, 0, true, false, false)]   // nothing stored: music and effects off, haptics on
-    [InlineData(1, 1, 1, false, true, true)]
-    public void The_stored_settings_take_effect_from_the_start(int music, int sfx, int haptic, bool hapticsOn, bool musicPlays, bool sfxOn)
+    [InlineData(0, 0, 0, 0, true, false, false, false)]   // nothing stored: music, effects and reduce motion off, haptics on
+    [InlineData(1, 1, 1, 1, false, true, true, true)]
+    public void The_stored_settings_take_effect_from_the_start(int music, int sfx, int haptic, int reduceMotion, bool hapticsOn, bool musicPlays, bool sfxOn, bool still)
     {
         var prefs = new Crossblade.Platform.Storage.MemoryPreferenceStore();
         prefs.SetInt(PersistenceManager.MusicKey, music);
         prefs.SetInt(PersistenceManager.SfxKey, sfx);
         prefs.SetInt(PersistenceManager.HapticKey, haptic);
+        prefs.SetInt(PersistenceManager.ReduceMotionKey, reduceMotion);
         using var game = new TestGame(prefs: prefs);
         game.Controller.enemyModels.Clear();
         game.Step(2);
         Assert.Equal(hapticsOn, HapticManager.IsHapticFeedbackEnabled());
         Assert.Equal(musicPlays, StoredSettings.IsMusicPlaying);
         Assert.Equal(!sfxOn, AudioSystem.For(game.Engine).Group(GameScene.SfxGroup).Muted);
+        Assert.Equal(still ? 0f : 1f, game.Engine.Haptics.ShakeStrength);
     }
 
     [Fact]

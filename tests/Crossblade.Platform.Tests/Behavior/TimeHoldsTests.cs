@@ -79,6 +79,38 @@ public class TimeHoldsTests
         Assert.False(holds.IsHeld("slow"));
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 15, 6)]
+    [InlineData(1f / 120f, 30, 12)]   // a faster display: the same lengths of real time in more, shorter frames
+    public void Slow_motion_eases_back_to_full_speed_over_the_end_of_its_length(float frame, int slowFrames, int easedFrames)
+    {
+        var engine = TestEngine.Create();
+        var holds = engine.Clock.Holds;
+        holds.PlaceFor("slow", 0.3f, 0.35, 0.1);
+        var scales = new List<float>();
+        for (int i = 0; i < slowFrames + easedFrames + 2; i++)
+        {
+            engine.Step(frame);
+            scales.Add(engine.Clock.DeltaTime / frame);
+        }
+        Assert.All(scales.Take(slowFrames), s => Assert.Equal(0.3f, s, 5));
+        var eased = scales.Skip(slowFrames).Take(easedFrames).ToList();
+        // Every frame of the ease runs faster than the last, and none at full speed yet.
+        Assert.All(eased, s => Assert.InRange(s, 0.3001f, 0.9999f));
+        for (int i = 1; i < eased.Count; i++) Assert.True(eased[i] > eased[i - 1], $"the ease fell back at its frame {i}: {string.Join(", ", eased)}");
+        // Symmetric about its middle, as a smooth curve sampled at the frames' middles is.
+        Assert.Equal(1.3f, eased[0] + eased[^1], 4);
+        Assert.All(scales.Skip(slowFrames + easedFrames), s => Assert.Equal(1f, s, 6));
+        Assert.False(holds.IsHeld("slow"));
+
+        // Counted in real time: a slow motion under the settings runs out while the game stands still.
+        holds.Place("settings");
+        holds.PlaceFor("slow", 0.3f, 0.35, 0.1);
+        engine.Run(slowFrames + easedFrames, frame);
+        Assert.Equal(0f, engine.Clock.DeltaTime);
+        Assert.False(holds.IsHeld("slow"));
+    }
+
     [Fact]
     public void A_hold_placed_during_a_frame_governs_the_frames_after_it()
     {
@@ -107,6 +139,9 @@ public class TimeHoldsTests
         { "a length of nothing", h => h.PlaceFor("x", 0f, 0) },
         { "a negative length", h => h.PlaceFor("x", 0f, -1) },
         { "an endless length", h => h.PlaceFor("x", 0f, double.PositiveInfinity) },
+        { "a negative ease", h => h.PlaceFor("x", 0.3f, 0.35, -0.1) },
+        { "an ease longer than the hold", h => h.PlaceFor("x", 0.3f, 0.35, 0.5) },
+        { "an ease that is not a number", h => h.PlaceFor("x", 0.3f, 0.35, double.NaN) },
     };
 
     [Theory]

@@ -43,6 +43,34 @@ public class WorldStepTests
     }
 
     [Fact]
+    public void InSlowMotionAFallingBodyMovesEveryFrameAndItsStepsKeepTheirCourse()
+    {
+        static (List<float> heights, long steps) Fall(float scale, int frames)
+        {
+            var engine = PhysicsScene.Create();
+            var box = engine.Box("Box", new Vector3(0f, 10f, 0f), Vector3.One, BodyMode.Dynamic);
+            box.Node.GetComponent<RigidBody>()!.AngularVelocity = new Vector3(0f, 3f, 0f);
+            engine.Run(30);   // falling by now
+            engine.Clock.Holds.Place("slow", scale);
+            var heights = new List<float>();
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Step(TestEngine.Frame);
+                heights.Add(box.Node.Position.Y);
+            }
+            return (heights, engine.Physics().StepCount);
+        }
+
+        var (slow, slowSteps) = Fall(0.3f, 30);
+        // A step only every three or four frames, and the body shown lower in every one of them.
+        Assert.Equal(30 + 9, slowSteps);
+        for (int i = 1; i < slow.Count; i++) Assert.True(slow[i] < slow[i - 1], $"frame {i}: {slow[i - 1]} then {slow[i]}");
+        // After ten frames at 0.3 (three steps) the body stands exactly where three steps at full speed put it.
+        var (full, _) = Fall(1f, 3);
+        Assert.Equal(full[2], slow[9]);
+    }
+
+    [Fact]
     public void GravityCanBeChanged()
     {
         var engine = PhysicsScene.Create();

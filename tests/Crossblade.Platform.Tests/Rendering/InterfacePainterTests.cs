@@ -138,16 +138,24 @@ public class InterfacePainterTests
         Assert.True(covered ? alpha > 0.9f : alpha < 0.1f, $"{what}: alpha {alpha:0.00}");
     }
 
-    [Theory]
-    [InlineData(SwitchIconKind.Music)]
-    [InlineData(SwitchIconKind.Sound)]
-    [InlineData(SwitchIconKind.Haptic)]
-    public void A_switch_that_is_off_is_greyed_and_struck_through(SwitchIconKind kind)
+    public static TheoryData<string, Func<bool, Picture>> Switches => new()
     {
-        var on = InterfacePainter.SwitchIcon(kind, true);
-        var off = InterfacePainter.SwitchIcon(kind, false);
+        { "music", on => InterfacePainter.SwitchIcon(SwitchIconKind.Music, on) },
+        { "sound", on => InterfacePainter.SwitchIcon(SwitchIconKind.Sound, on) },
+        { "haptics", on => InterfacePainter.SwitchIcon(SwitchIconKind.Haptic, on) },
+        // Any shape the game gives in the switches' style, here a plain disc.
+        { "a shape of the game's own", on => InterfacePainter.SwitchIcon("Disc", p => ShapeDistance.Circle(p, new System.Numerics.Vector2(0.5f, 0.5f), 0.3f), on) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_switch_that_is_off_is_greyed_and_struck_through(string what, Func<bool, Picture> paint)
+    {
+        var on = paint(true);
+        var off = paint(false);
+        Assert.StartsWith("Interface.Switch.", on.Name);
         Assert.NotEqual(on.Name, off.Name);
-        Assert.True(MeanLuminance(off) < MeanLuminance(on) - 0.3f, $"off is {MeanLuminance(off):0.00} bright, on {MeanLuminance(on):0.00}");
+        Assert.True(MeanLuminance(off) < MeanLuminance(on) - 0.3f, $"{what}: off is {MeanLuminance(off):0.00} bright, on {MeanLuminance(on):0.00}");
         // The strike runs corner to corner across the icon, with a clear gap either side of it.
         int n = on.Width;
         Assert.All(new[] { 0.25f, 0.4f, 0.6f, 0.75f }, t => Assert.True(Alpha(off, (int)(t * n), (int)(t * n)) > 0.9f, $"no strike at {t}"));

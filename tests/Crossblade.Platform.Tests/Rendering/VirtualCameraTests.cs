@@ -98,4 +98,43 @@ public class VirtualCameraTests
         Assert.True(MathF.Abs(after - middle) < MathF.Abs(before - middle));
         Assert.True(MathF.Abs(after - middle) > 0.8f * MathF.Abs(before - middle));
     }
+
+    public static TheoryData<string, Action<CameraMotion>, float, float, float> Motions => new()
+    {
+        // what, how it is started, its length, the most it may move the view (metres) and turn it (degrees)
+        { "a punch towards a point", m => m.Punch(new Vector3(0.3f, 0f, 0.4f), -6f, 0.5f), 0.5f, 0.5f, 0f },
+        { "a kick aside", m => m.Kick(new Vector3(1.5f, -1f, 0f), 0.16f), 0.16f, 0f, 1.81f },
+        { "a shake", m => m.Shake(2.5f, 0.05f, 0.35f), 0.35f, 0.0867f, 4.34f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Motions))]
+    public void A_camera_motion_moves_only_the_view_plays_through_held_time_and_ends_by_itself(string what, Action<CameraMotion> start, float length, float maxMetres, float maxDegrees)
+    {
+        _engine.Step(TestEngine.Frame);
+        _engine.Clock.Holds.Place("hit-stop");   // the game stands still: the motion plays on real time all the same
+        var steady = (_main.Node.Position, _main.Node.Rotation);
+        start(_camera.Motion);
+        float peakMetres = 0f, peakDegrees = 0f, peakFov = 0f;
+        int frames = 0;
+        while (_camera.Motion.Count > 0 && frames < 1000)
+        {
+            _engine.Step(TestEngine.Frame);
+            frames++;
+            // The camera itself, which the pointer maps through, never moves.
+            Assert.Equal(steady, (_main.Node.Position, _main.Node.Rotation));
+            peakMetres = MathF.Max(peakMetres, Vector3.Distance(_main.ViewPosition, _main.Node.Position));
+            float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(_main.ViewRotation, _main.Node.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+            peakDegrees = MathF.Max(peakDegrees, turned);
+            peakFov = MathF.Min(peakFov, _main.ViewFieldOfView - _main.FieldOfView);
+        }
+        Assert.Equal((int)MathF.Ceiling(length / TestEngine.Frame - 1e-3f), frames);
+        Assert.True(peakMetres <= maxMetres + 1e-4f && (maxMetres == 0f || peakMetres > 0.5f * maxMetres), $"{what}: moved {peakMetres} m");
+        Assert.True(peakDegrees <= maxDegrees + 1e-2f && (maxDegrees == 0f || peakDegrees > 0.4f * maxDegrees), $"{what}: turned {peakDegrees}°");
+        if (what.Contains("punch")) Assert.Equal(-6f, peakFov, 1);
+        // Over: the view is the camera's own again.
+        Assert.Equal(_main.Node.Position, _main.ViewPosition);
+        Assert.Equal(_main.FieldOfView, _main.ViewFieldOfView);
+        Assert.Equal(Quaternion.Identity, _main.ViewTurn);
+    }
 }

@@ -1,0 +1,48 @@
+using Crossblade.Game.Services;
+using Crossblade.Platform.Scene;
+
+namespace Crossblade.Game.Sword;
+
+/// <summary>
+/// Keeps the loose pieces of cut bodies to a number the frame can carry: each piece is a dynamic
+/// body with a hull, and a crowded fight cut quickly would otherwise fill the world with them.
+/// Past <see cref="cap"/> the oldest pieces go first, before the four seconds they would live.
+/// </summary>
+public sealed class CutPieces : Component
+{
+    public static CutPieces? instance;
+
+    // ---- authored
+    /// <summary>The most pieces at once.</summary>
+    public int cap = 24;
+
+    // The pieces in the order they were made; those already gone are dropped as new ones come.
+    private readonly List<Node> _live = new();
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>How many pieces of cut bodies are in the scene now.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            Forget();
+            return _live.Count;
+        }
+    }
+
+    /// <summary>Counts in the pieces of one cut, putting away the oldest while there are more than the cap.</summary>
+    public static void Keep(IReadOnlyList<Node> pieces)
+    {
+        var keeper = instance;
+        if (!ServiceInstance.IsLiveIn(keeper, Platform.Engine.Current)) return;
+        keeper!.Forget();
+        for (int i = 0; i < pieces.Count; i++) keeper._live.Add(pieces[i]);
+        int over = keeper._live.Count - Math.Max(1, keeper.cap);
+        if (over <= 0) return;
+        for (int i = 0; i < over; i++) keeper.Engine.Scene.Destroy(keeper._live[i]);
+        keeper._live.RemoveRange(0, over);
+    }
+
+    private void Forget() => _live.RemoveAll(static piece => !piece.IsAlive);
+}
