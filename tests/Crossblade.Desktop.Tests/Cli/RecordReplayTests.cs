@@ -106,7 +106,7 @@ public class RecordReplayTests : IDisposable
         // Signals are sent with kill(1); elsewhere the window's close button is the way to stop.
         if (!OperatingSystem.IsLinux()) return;
         string recording = Path.Combine(_folder, "interrupted.json");
-        using var program = ProgramRunner.Start(new[] { "--headless", "--autoplay", "--frames", "100000000", "--record", recording, "--summary", "--prefs", Prefs });
+        using var program = ProgramRunner.Start(new[] { "--headless", "--autoplay", "--frames", "100000000", "--record", recording, "--summary", "--prefs", Prefs }, hearsCtrlC: true);
         // Interrupted once its first frame has been played, however long starting took.
         program.WaitForLine(ProgramRunner.ReadyLine, TimeSpan.FromMinutes(5));
         program.Interrupt();

@@ -19,10 +19,21 @@ public static class ProgramRunner
     public const string ReadyLine = Running.RunStartLine.Prefix;
 
     /// <summary>Starts the program and returns at once, for a test that acts on it while it runs.</summary>
-    public static RunningProgram Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="hearsCtrlC">
+    /// Start it with Ctrl+C's signal at its default disposition: a test run launched in the
+    /// background (as a script or CI may launch it) has SIGINT ignored, the program inherits that,
+    /// and the runtime then leaves it ignored, as a shell's background job expects.
+    /// </param>
+    public static RunningProgram Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool hearsCtrlC = false)
     {
         var list = args.ToList();
         var info = new ProcessStartInfo("dotnet");
+        if (hearsCtrlC && OperatingSystem.IsLinux())
+        {
+            info.FileName = "env";
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in list) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
