@@ -1,11 +1,13 @@
 using System.Numerics;
 using Crossblade.Game.Combatants;
+using Crossblade.Game.Feedback;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform;
 using Crossblade.Platform.Audio;
+using Crossblade.Platform.Effects;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
@@ -44,6 +46,9 @@ public static class GameScene
         light.AddComponent<DirectionalLight>();
 
         var post = scene.CreateNode("Post Processing").AddComponent<PostProcessVolume>();
+        // What the duel shows of its exchanges: flashes, sparks, the hit vignette, the cut's glow, strike warnings.
+        scene.CreateNode("Feedback").AddComponent(new DuelFeedback { postProcessVolume = post });
+        EffectSystem.For(engine).MaxLiveParticles = t.MaxLiveParticles;
 
         var playCam = scene.CreateNode("PlayCam").AddComponent(new VirtualCamera
         {

@@ -18,6 +18,9 @@ public static class TuningFile
     /// <summary>The greatest distance of a camera's offset on each axis [8].</summary>
     public const float MaxCameraOffset = 100f;
 
+    /// <summary>The most live particles the tuning may allow [400]: a hundred thousand is already more than a frame can draw.</summary>
+    public const int MaxLiveParticles = 100_000;
+
     /// <summary>The tuning, or null when the file has any problem.</summary>
     public static GameTuning? Read(string path, string displayName, List<DataProblem> problems)
     {
@@ -34,7 +37,7 @@ public static class TuningFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword", "enemy");
+        r.OnlyKnown(root, "", "gameController", "playCam", "stageCam", "player", "input", "sword", "enemy", "effects");
         var t = new GameTuning();
 
         if (r.TryGet(root, "", "gameController", true, out var gc) && r.IsObject(gc, "gameController"))
@@ -113,6 +116,12 @@ public static class TuningFile
             st.EnemyGuardSpeed = r.Float(sw, p, "enemyGuardSpeed", st.EnemyGuardSpeed, min: 0f, max: 1000f);
             st.EnemyPhase1Speed = r.Float(sw, p, "enemyPhase1Speed", st.EnemyPhase1Speed, min: 0f, max: 1000f);
             st.EnemyPhase2Speed = r.Float(sw, p, "enemyPhase2Speed", st.EnemyPhase2Speed, min: 0f, max: 1000f);
+        }
+        if (r.TryGet(root, "", "effects", false, out var fx) && r.IsObject(fx, "effects"))
+        {
+            const string p = "effects";
+            r.OnlyKnown(fx, p, "maxLiveParticles");
+            t.MaxLiveParticles = r.Int(fx, p, "maxLiveParticles", t.MaxLiveParticles, min: 1, max: MaxLiveParticles);
         }
         return t;
     }
