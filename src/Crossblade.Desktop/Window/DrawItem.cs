@@ -3,5 +3,5 @@ using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Desktop.Window;
 
-/// <summary>One chunk of one renderer to draw this frame, with the material it draws in.</summary>
-internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow);
+/// <summary>One chunk of one renderer to draw this frame, with the material it draws in and the renderer's overlay.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow, Color Overlay);

@@ -14,6 +14,7 @@ namespace Crossblade.Desktop.Window;
 /// The surface shader of the scene: per-pixel Lambert light from the sun with a soft highlight, a
 /// gentle sky-to-ground ambient, an optional picture, per-vertex colours, emission, see-through colour, the sun's
 /// shadow map sampled with a 3x3 filter, and a light distance haze toward the horizon colour. Unlit surfaces show their colour as it is.
+/// Last, a renderer's overlay colour is mixed in by its alpha (a body's flash).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -51,6 +52,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform vec4 surfaceColor;
         uniform vec3 emission;
+        uniform vec4 overlay;
         uniform int unlit;
         uniform int vertexColors;
         uniform vec3 lightTravel;
@@ -88,7 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (vertexColors == 1) base *= fragColor;
             if (unlit == 1)
             {
-                finalColor = vec4(base.rgb + emission, base.a);
+                finalColor = vec4(mix(base.rgb + emission, overlay.rgb, overlay.a), base.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -109,12 +111,13 @@ internal sealed unsafe class LitShader : IDisposable
             // Distance haze toward the horizon colour gives the floor depth.
             float distance = length(viewPosition - fragPosition);
             float haze = 1.0 - exp(-fogDensity * distance);
-            finalColor = vec4(mix(lit + emission, fogColor, haze), base.a);
+            finalColor = vec4(mix(mix(lit + emission, fogColor, haze), overlay.rgb, overlay.a), base.a);
         }
         """;
 
     private readonly int _surfaceColor;
     private readonly int _emission;
+    private readonly int _overlay;
     private readonly int _unlit;
     private readonly int _vertexColors;
     private readonly int _lightTravel;
@@ -136,6 +139,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile (see the log above).");
         _surfaceColor = Raylib.GetShaderLocation(shader, "surfaceColor");
         _emission = Raylib.GetShaderLocation(shader, "emission");
+        _overlay = Raylib.GetShaderLocation(shader, "overlay");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
         _vertexColors = Raylib.GetShaderLocation(shader, "vertexColors");
         _lightTravel = Raylib.GetShaderLocation(shader, "lightTravel");
@@ -185,12 +189,16 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Maps[(int)RlMaterialMapIndex.Specular].Texture = on ? depth : default;
     }
 
-    /// <summary>Sets one surface: its colour, picture (white when it has none), emission, lighting and whether the mesh's vertex colours tint it.</summary>
-    public void SetSurface(Material surface, RlTexture? picture, bool vertexColors = false)
+    /// <summary>
+    /// Sets one surface: its colour, picture (white when it has none), emission, lighting, whether the
+    /// mesh's vertex colours tint it, and the overlay of its renderer (clear for none).
+    /// </summary>
+    public void SetSurface(Material surface, RlTexture? picture, bool vertexColors = false, Color overlay = default)
     {
         var shader = _material.Shader;
         Raylib.SetShaderValue(shader, _surfaceColor, RaylibConvert.ToVector4(surface.MainColor), RlUniform.Vec4);
         Raylib.SetShaderValue(shader, _emission, RaylibConvert.ToVector3(surface.Emission), RlUniform.Vec3);
+        Raylib.SetShaderValue(shader, _overlay, RaylibConvert.ToVector4(overlay), RlUniform.Vec4);
         Raylib.SetShaderValue(shader, _unlit, surface.Unlit ? 1 : 0, RlUniform.Int);
         Raylib.SetShaderValue(shader, _vertexColors, vertexColors ? 1 : 0, RlUniform.Int);
         _material.Maps[(int)RlMaterialMapIndex.Albedo].Texture = picture ?? _white;

@@ -4,13 +4,14 @@ using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
+using RlBlendMode = Raylib_cs.BlendMode;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// Draws what the scene holds from its main camera into a render texture: a sky gradient behind,
-/// the sun's shadow map, opaque surfaces, then see-through ones from far to near. It only reads the
+/// the sun's shadow map, opaque surfaces, then see-through and additive ones from far to near. It only reads the
 /// scene; the GPU copies of meshes and pictures are made on first sight and freed when unused.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -39,6 +40,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour-grading saturation of the first active post-processing volume found by the last draw (0 without one).</summary>
     public float Saturation { get; private set; }
 
+    /// <summary>The vignette of that volume as the last draw found it: its colour, with the intensity as alpha (clear without one).</summary>
+    public Color Vignette { get; private set; }
+
     /// <summary>The GPU copies of the scene's meshes.</summary>
     public MeshCache Meshes => _meshes;
 
@@ -63,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         }
         Saturation = _volume != null && _volume.Profile.TryGetColorGrading(out var grading) ? grading.Saturation : 0f;
+        Vignette = _volume != null ? _volume.Profile.Vignette.Color.WithAlpha(_volume.Profile.Vignette.Intensity) : Color.Clear;
 
         var lighting = _light != null ? SceneLighting.From(_light) : SceneLighting.Default;
         bool shadows = camera != null && ShadowsEnabled && _shadow.IsUsable && _light != null;
@@ -84,7 +89,18 @@ internal sealed class SceneRenderer : IDisposable
                 SortFarToNear(_transparent);
                 // See-through surfaces test against the depth of what is behind them but do not hide each other.
                 Rlgl.DisableDepthMask();
-                for (int i = 0; i < _transparent.Count; i++) DrawLit(_transparent[i]);
+                var blend = BlendMode.Alpha;
+                for (int i = 0; i < _transparent.Count; i++)
+                {
+                    var item = _transparent[i];
+                    if (item.Material.Blend != blend)
+                    {
+                        blend = item.Material.Blend;
+                        Raylib.BeginBlendMode(blend == BlendMode.Additive ? RlBlendMode.Additive : RlBlendMode.Alpha);
+                    }
+                    DrawLit(item);
+                }
+                if (blend != BlendMode.Alpha) Raylib.BeginBlendMode(RlBlendMode.Alpha);
                 Rlgl.EnableDepthMask();
             }
             Raylib.EndMode3D();
@@ -108,11 +124,11 @@ internal sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer renderer when renderer.Visible && renderer.Enabled && renderer.IsAlive && renderer.Mesh != null:
-                    Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow);
+                    Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow, renderer.Overlay);
                     break;
                 case SkinnedMeshRenderer skinned when skinned.Visible && skinned.Enabled && skinned.IsAlive && skinned.SharedMesh != null:
                     // Skinned here, once the frame has run, and only for the bodies drawn.
-                    Add(node, skinned.PoseForFrame(), skinned.Materials, skinned.CastsShadow);
+                    Add(node, skinned.PoseForFrame(), skinned.Materials, skinned.CastsShadow, skinned.Overlay);
                     break;
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;
@@ -126,7 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void Add(Node node, Mesh mesh, List<Material> materials, bool castsShadow)
+    private void Add(Node node, Mesh mesh, List<Material> materials, bool castsShadow, Color overlay)
     {
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu.ChunkCount == 0) return;
@@ -140,8 +156,8 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow);
-            if (alpha < 1f || gpu.HasTranslucentColors) _transparent.Add(item);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay);
+            if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive) _transparent.Add(item);
             else _opaque.Add(item);
         }
     }
@@ -185,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawLit(in DrawItem item)
     {
         var picture = item.Material.Picture;
-        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors);
+        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors, item.Overlay);
         // Thin surfaces show both faces; everything else keeps raylib's back-face culling.
         if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), _lit.Material, item.Transform);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform;
+using Crossblade.Platform.Rendering;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
@@ -48,6 +49,7 @@ public sealed class WindowHost : IDisposable
     private readonly FocusWatch _focus = new();
     private readonly FullScreenToggle _fullScreen = new();
     private float _shownSaturation;
+    private Color _shownVignette;
     private Vector2 _shownOffset;
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
     private bool _disposed;
@@ -256,6 +258,7 @@ public sealed class WindowHost : IDisposable
             _renderer.Render(_engine, _target.DrawTarget, _frame);
             _target.Resolve();
             _shownSaturation = _renderer.Saturation;
+            _shownVignette = _renderer.Vignette;
             _shownOffset = _shake.Offset * (_engine?.Haptics.ShakeStrength ?? 1f);
             _hasFrame = true;
         }
@@ -320,7 +323,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private void DrawOverScene(int height)
     {
-        _grading.Composite(_target.Texture, _shownSaturation, _shownOffset);
+        _grading.Composite(_target.Texture, _shownSaturation, _shownOffset, _shownVignette);
         _interface.Draw(_engine, height, _frame);
         if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
     }

@@ -35,7 +35,7 @@ public static class EffectTemplates
     /// <summary>A burst of red sparks where an enemy's sword hits the player (the sword's hit effect).</summary>
     public static Template Hit => s_hit;
 
-    /// <summary>Bright white-yellow metal sparks where two blades clash (the sword's miss effect).</summary>
+    /// <summary>Bright white-hot metal sparks where two blades clash, drawn additively (the sword's miss effect).</summary>
     public static Template Miss => s_miss;
 
     /// <summary>A spray of red and dark chips where a hit lands on an enemy (the unit's destroyed effect).</summary>
@@ -99,25 +99,8 @@ public static class EffectTemplates
         Stretch = 0.04f,
     };
 
-    // Steel on steel: fast, thin, hot streaks that arc down and cool to orange.
-    private static ParticleBurst ClashSparks() => new()
-    {
-        Count = 32,
-        Lifetime = 0.35f,
-        LifetimeSpread = 0.15f,
-        Speed = 6f,
-        SpeedSpread = 2f,
-        Spread = 180f,
-        Gravity = 12f,
-        Drag = 1f,
-        StartSize = 0.05f,
-        EndSize = 0.015f,
-        SizeSpread = 0.3f,
-        StartColor = new Color(1f, 1f, 0.85f, 1f),
-        EndColor = new Color(1f, 0.65f, 0.15f, 0f),
-        Glow = 0.8f,
-        Stretch = 0.05f,
-    };
+    // Steel on steel; see the recipe.
+    private static ParticleBurst ClashSparks() => Art.SparkRecipes.ClashSparks();
 
     // Solid red and dark pieces knocked off the enemy, tumbling and falling; the effect's node is
     // turned by the impact, so the spray leans with the blow.

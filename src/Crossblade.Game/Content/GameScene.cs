@@ -9,6 +9,7 @@ using Crossblade.Game.Sword;
 using Crossblade.Game.UI;
 using Crossblade.Platform;
 using Crossblade.Platform.Audio;
+using Crossblade.Platform.Effects;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
@@ -47,6 +48,9 @@ public static class GameScene
         light.AddComponent<DirectionalLight>();
 
         var post = scene.CreateNode("Post Processing").AddComponent<PostProcessVolume>();
+        // What the duel shows of its exchanges: flashes, sparks, the hit vignette, the cut's glow, strike warnings.
+        scene.CreateNode("Feedback").AddComponent(new DuelFeedback { postProcessVolume = post });
+        EffectSystem.For(engine).MaxLiveParticles = t.MaxLiveParticles;
 
         var playCam = scene.CreateNode("PlayCam").AddComponent(new VirtualCamera
         {

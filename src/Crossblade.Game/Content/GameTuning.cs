@@ -57,4 +57,8 @@ public sealed class GameTuning
     public float EnemyWalkSpeed { get; set; } = 2.2f;
     public float EnemyAttackPeriod { get; set; } = 2.6f;
     public float EnemySightRange { get; set; } = 2.6f;
+
+    // effects
+    /// <summary>The most particles alive at once; past it the bursts that have played longest lose theirs first.</summary>
+    public int MaxLiveParticles { get; set; } = 400;
 }

@@ -24,6 +24,8 @@ public static class TuningFile
 
     /// <summary>The longest slow motion and camera motion [0.5], in seconds.</summary>
     public const float MaxMotionLength = 2f;
+    /// <summary>The most live particles the tuning may allow [400]: a hundred thousand is already more than a frame can draw.</summary>
+    public const int MaxLiveParticles = 100_000;
 
     /// <summary>The tuning, or null when the file has any problem.</summary>
     public static GameTuning? Read(string path, string displayName, List<DataProblem> problems)
@@ -125,9 +127,10 @@ public static class TuningFile
         ReadCameraMotion(r, root, t.CameraMotion);
         if (r.TryGet(root, "", "caps", false, out var caps) && r.IsObject(caps, "caps"))
         {
-            r.OnlyKnown(caps, "caps", "livePieces");
+            r.OnlyKnown(caps, "caps", "livePieces", "liveParticles");
             // One cut makes two pieces: a cap below that would put away the pieces of the cut just made.
             t.LivePieceCap = r.Int(caps, "caps", "livePieces", t.LivePieceCap, min: 2, max: 1000);
+            t.MaxLiveParticles = r.Int(caps, "caps", "liveParticles", t.MaxLiveParticles, min: 1, max: MaxLiveParticles);
         }
         return t;
     }

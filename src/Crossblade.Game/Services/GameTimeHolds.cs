@@ -37,6 +37,12 @@ public static class GameTimeHolds
     /// </summary>
     public static IReadOnlyList<string> Outside { get; } = new[] { GameHidden, WindowUnfocused };
 
+    /// <summary>
+    /// Whether the game is paused: the settings are open or the game is away. Unlike a hit-stop or
+    /// the slow motion, a pause stops the light of the blows too.
+    /// </summary>
+    public static bool IsPaused(TimeHolds holds) => holds.IsHeld(Settings) || IsAway(holds);
+
     /// <summary>Whether any hold from outside the game stands.</summary>
     public static bool IsAway(TimeHolds holds)
     {

@@ -10,14 +10,16 @@ namespace Crossblade.Game.UI;
 /// <summary>
 /// The small panel that floats over an enemy's head: the opponent's name and flag, one heart per
 /// hit point and a pulsing pointer. It is shown only for the enemy the player is facing and fades
-/// for the others; each hit darkens the highest lit heart, and the panel fades away when the last
-/// one goes dark. The indicator system keeps it over the enemy; this component owns what it shows.
+/// for the others; each hit darkens the highest lit heart with a pop, and the panel fades away when
+/// the last one goes dark. The indicator system keeps it over the enemy; this component owns what it shows.
 /// </summary>
 public sealed class UIEnemyStatusHUD : Component
 {
     private const float FadeTime = 0.3f;
     private const float PulseTime = 0.5f;
     private const float HeartDarkenTime = 0.3f;
+    private const float HeartPopTime = 0.09f;
+    private static readonly Vector3 HeartPopScale = new(1.7f, 1.7f, 1f);
     private static readonly Vector3 PointerPulseScale = new(1.3f, 1.2f, 1f);
 
     // ---- authored
@@ -106,7 +108,11 @@ public sealed class UIEnemyStatusHUD : Component
         }
         if (hp < enabledHeartIcons.Count)
         {
-            HeartShade.Darken(enabledHeartIcons[hp], HeartDarkenTime);
+            var heart = enabledHeartIcons[hp];
+            HeartShade.Darken(heart, HeartDarkenTime);
+            // The lost heart swells and settles back as it goes dark, so the loss catches the eye
+            // even as the panel fades with the last one.
+            Engine.Tweens.ScaleLocal(heart.Node, HeartPopScale, HeartPopTime).SetEase(Ease.OutQuad).SetLoopPingPong(1);
         }
         if (hp <= 0) Hide();
     }

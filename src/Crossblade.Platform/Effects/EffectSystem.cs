@@ -21,8 +21,18 @@ public sealed class EffectSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
-    /// <summary>The bursts with particles still to step.</summary>
+    /// <summary>The bursts with particles still to step, the longest playing first.</summary>
     public IReadOnlyList<ParticleBurst> Playing => _playing;
+
+    /// <summary>
+    /// The most particles alive at once over every burst; 0 or less sets no limit (the default).
+    /// Past it, the particles of the bursts that have played longest end first, so a new burst
+    /// always shows. Only the pictures are cut short: an effect keeps its own life.
+    /// </summary>
+    public int MaxLiveParticles { get; set; }
+
+    /// <summary>Particles alive over every burst at the last step.</summary>
+    public int LiveParticles { get; private set; }
 
     /// <summary>The engine's effect system, added on first use.</summary>
     public static EffectSystem For(Engine engine)
@@ -48,18 +58,32 @@ public sealed class EffectSystem : IFrameSystem
 
     public void Run(Engine engine)
     {
+        LiveParticles = 0;
         if (_playing.Count == 0) return;
         // Without a main camera the particles face down the world's z axis, as a camera at rest would see them.
         var rotation = _cameras.FindMain(engine)?.Node.Rotation ?? Quaternion.Identity;
         var (forward, right, up) = CameraProjection.Basis(rotation);
         double now = engine.Clock.Time;
+        if (MaxLiveParticles > 0) KeepWithinLimit(now);
         // Backwards, so a burst that finishes can leave without disturbing the walk.
+        int live = 0;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var burst = _playing[i];
             burst.Advance(now, forward, right, up);
+            live += burst.LiveCount;
             if (burst.IsFinished) _playing.RemoveAt(i);
         }
+        LiveParticles = live;
+    }
+
+    // Ends the particles over the limit, those of the longest-playing bursts first.
+    private void KeepWithinLimit(double now)
+    {
+        int live = 0;
+        for (int i = 0; i < _playing.Count; i++) live += _playing[i].CountLiveAt(now);
+        int excess = live - MaxLiveParticles;
+        for (int i = 0; i < _playing.Count && excess > 0; i++) excess -= _playing[i].Kill(excess, now);
     }
 
     /// <summary>Forgets the bursts the unloaded scene destroyed; one on a node kept across the reload plays on.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
@@ -29,7 +30,9 @@ namespace Crossblade.Platform.Effects;
 /// is deactivated (a pool takes the effect back), the mesh is emptied, nothing is drawn and
 /// <see cref="IsFinished"/> holds.</para>
 /// <para>The window blends see-through surfaces by their alpha; a glowing look comes from
-/// <see cref="Glow"/>, which whitens each particle's centre on the unlit material.</para>
+/// <see cref="Glow"/>, which whitens each particle's centre on the unlit material, and from setting
+/// the material's blend to <see cref="BlendMode.Additive"/>, so that the particles add their light.
+/// The engine's <see cref="EffectSystem"/> may cap the particles alive over all bursts.</para>
 /// </remarks>
 public sealed class ParticleBurst : Component
 {
@@ -132,6 +135,13 @@ public sealed class ParticleBurst : Component
     /// <summary>Up to this many degrees per second each unstretched particle turns about the view axis, either way.</summary>
     public float Spin { get; set; }
 
+    /// <summary>
+    /// Where emission draws its random choices; none (the default) draws from the engine's source,
+    /// the game's own. A burst that is only for show should have a source of its own, so that playing
+    /// it or not (a headless run may skip what it cannot show) never moves the game's draws.
+    /// </summary>
+    public GameRandom? RandomSource { get; set; }
+
     /// <summary>The particles' geometry, rebuilt at every step in the space of <see cref="ParticlesNode"/>.</summary>
     public Mesh Mesh { get; }
 
@@ -207,7 +217,7 @@ public sealed class ParticleBurst : Component
 
     private void Emit()
     {
-        var random = Engine.Random;
+        var random = RandomSource ?? Engine.Random;
         int count = Math.Clamp(Count, 0, MaxCount);
         if (_particles.Length < count) _particles = new Particle[count];
         Reserve(count);
@@ -263,6 +273,35 @@ public sealed class ParticleBurst : Component
         _count = count;
         _live = live;
         if (live == 0) _count = 0;
+    }
+
+    /// <summary>How many particles are alive at game time <paramref name="now"/>.</summary>
+    internal int CountLiveAt(double now)
+    {
+        float age = (float)Math.Max(0.0, now - _bornAt);
+        int live = 0;
+        for (int i = 0; i < _count; i++)
+            if (age < _particles[i].Lifetime) live++;
+        return live;
+    }
+
+    /// <summary>
+    /// Ends up to <paramref name="count"/> of the particles alive at game time <paramref name="now"/>
+    /// there and then, first in the order they were emitted; returns how many it ended. The burst
+    /// finishes at its next step if none is left.
+    /// </summary>
+    internal int Kill(int count, double now)
+    {
+        float age = (float)Math.Max(0.0, now - _bornAt);
+        int killed = 0;
+        for (int i = 0; i < _count && killed < count; i++)
+        {
+            ref var p = ref _particles[i];
+            if (!(age < p.Lifetime)) continue;
+            p.Lifetime = age;
+            killed++;
+        }
+        return killed;
     }
 
     /// <summary>Takes the origin (and the cone's turn) from where the node stands at the first step after the emission.</summary>

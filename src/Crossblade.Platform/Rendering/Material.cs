@@ -31,5 +31,8 @@ public sealed class Material
     /// </summary>
     public bool DoubleSided { get; set; }
 
-    public Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission, DoubleSided = DoubleSided };
+    /// <summary>How the surface combines with what is behind it; see-through by its alpha unless <see cref="BlendMode.Additive"/>.</summary>
+    public BlendMode Blend { get; set; }
+
+    public Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission, DoubleSided = DoubleSided, Blend = Blend };
 }

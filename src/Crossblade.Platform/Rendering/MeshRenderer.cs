@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Component
 
     public bool CastsShadow { get; set; } = true;
 
+    /// <summary>
+    /// A colour laid over everything this renderer draws, after lighting: its alpha says how much,
+    /// from 0 (the surfaces as lit, the default) to 1 (painted flat in that colour). For flashes and
+    /// glows that belong to this one body, whichever materials it shares with others.
+    /// </summary>
+    public Color Overlay { get; set; } = Color.Clear;
+
     public Material? Material
     {
         get => Materials.Count > 0 ? Materials[0] : null;

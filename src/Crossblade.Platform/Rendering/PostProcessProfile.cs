@@ -13,4 +13,7 @@ public sealed class PostProcessProfile
     }
 
     public ColorGrading ColorGrading => _colorGrading;
+
+    /// <summary>The tint of the picture's edges, laid over the graded picture (off until given an intensity).</summary>
+    public Vignette Vignette { get; } = new();
 }

@@ -53,6 +53,13 @@ public sealed class SkinnedMeshRenderer : Component
     public bool CastsShadow { get; set; } = true;
 
     /// <summary>
+    /// A colour laid over everything this renderer draws, after lighting: its alpha says how much,
+    /// from 0 (the surfaces as lit, the default) to 1 (painted flat in that colour). For flashes and
+    /// glows that belong to this one body, whichever materials it shares with others.
+    /// </summary>
+    public Color Overlay { get; set; } = Color.Clear;
+
+    /// <summary>
     /// The pose skinned last (empty before the first skinning); its <see cref="Mesh.Version"/> grows
     /// each time it is skinned again.
     /// </summary>

@@ -188,6 +188,65 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.True(blended.R > 60 && blended.R < behind.R - 20, $"the red box should still show through, dimmed: {behind} -> {blended}");
     }
 
+    public static TheoryData<string, Color> AddedLights => new()
+    {
+        { "warm light", new Color(0.9f, 0.6f, 0.2f) },
+        { "black", Color.Black },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddedLights))]
+    public void Additive_surfaces_only_add_their_light_to_what_is_behind_them(string what, Color light)
+    {
+        var (frame, plain, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var without = _window.Capture(host, "added-reference");
+            var glow = s.AddBox("Glow", new Vector3(1.2f, 1.2f, 0.2f), TestStage.RedBoxPosition + new Vector3(0, 0.2f, -1.6f),
+                new Material("Glow", light) { Unlit = true, Blend = BlendMode.Additive });
+            glow.CastsShadow = false;
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (_window.Capture(host, "added-" + what.Replace(' ', '-')), without, s);
+        });
+
+        var point = TestStage.RedBoxPosition + new Vector3(0, 0.2f, -1.7f);
+        var behind = Sample(plain, stage, point);
+        var seen = Sample(frame, stage, point);
+        double Expected(double under, float added) => Math.Min(255, under + added * 255);
+        // What is behind keeps all of its light, whatever is added: nothing is covered.
+        Assert.True(Math.Abs(seen.R - Expected(behind.R, light.R)) < 12 && Math.Abs(seen.G - Expected(behind.G, light.G)) < 12 && Math.Abs(seen.B - Expected(behind.B, light.B)) < 12,
+            $"{what} over {behind} should add up to about ({Expected(behind.R, light.R)}, {Expected(behind.G, light.G)}, {Expected(behind.B, light.B)}), shows {seen}");
+    }
+
+    public static TheoryData<float> OverlayStrengths => new() { 0.5f, 1f };
+
+    [Theory]
+    [MemberData(nameof(OverlayStrengths))]
+    public void A_renderers_overlay_paints_its_surfaces_over_their_lighting_by_its_alpha(float strength)
+    {
+        var (frame, plain, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var without = _window.Capture(host, "overlay-reference");
+            s.RedBox.Overlay = Color.White.WithAlpha(strength);
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            return (_window.Capture(host, "overlay-" + strength), without, s);
+        });
+
+        var face = TestStage.RedBoxPosition - new Vector3(0, 0, TestStage.RedBoxSize.Z / 2);
+        var lit = Sample(plain, stage, face);
+        var seen = Sample(frame, stage, face);
+        double Expected(double under) => under + (255 - under) * strength;
+        Assert.True(Math.Abs(seen.R - Expected(lit.R)) < 14 && Math.Abs(seen.G - Expected(lit.G)) < 14 && Math.Abs(seen.B - Expected(lit.B)) < 14,
+            $"the red box at {lit} under a white overlay of {strength} should show about ({Expected(lit.R):0}, {Expected(lit.G):0}, {Expected(lit.B):0}), shows {seen}");
+        // The ground beside it is not this renderer's: it stays as lit.
+        var ground = TestStage.RedBoxPosition + new Vector3(-2.2f, -0.8f, 0f);
+        var (a, b) = (Sample(frame, stage, ground), Sample(plain, stage, ground));
+        Assert.True(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 15, $"the ground beside the box changed: {b} -> {a}");
+    }
+
     public static TheoryData<string> WaysToHide => new() { "node inactive", "parent inactive", "not visible", "disabled" };
 
     [Theory]

@@ -52,6 +52,32 @@ public class EnemyStatusHudTests
     }
 
     [Fact]
+    public void The_heart_lost_pops_as_it_goes_dark_and_settles_back_even_as_the_panel_fades()
+    {
+        var (game, panel) = Panel(2);
+        using var _ = game;
+        panel.Show();
+        game.StepSeconds(0.4f);
+        foreach (int lost in new[] { 1, 0 })
+        {
+            var heart = panel.enabledHeartIcons[lost].Node;
+            panel.TakeDamage(1);
+            float widest = 0f;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                game.Step();
+                widest = MathF.Max(widest, heart.LocalScale.X);
+                Assert.Equal(heart.LocalScale.X, heart.LocalScale.Y, 4);
+            }
+            Assert.True(widest > 1.5f, $"heart {lost} should pop, grew only to {widest}");
+            Assert.Equal(System.Numerics.Vector3.One, heart.LocalScale);
+            // The hearts still lit stay as they were.
+            for (int i = 0; i < lost; i++) Assert.Equal(System.Numerics.Vector3.One, panel.enabledHeartIcons[i].Node.LocalScale);
+        }
+        Assert.False(panel.isActive);
+    }
+
+    [Fact]
     public void Show_and_hide_fade_only_on_a_change_and_a_show_during_a_fade_out_comes_back_from_where_it_was()
     {
         var (game, panel) = Panel(2);

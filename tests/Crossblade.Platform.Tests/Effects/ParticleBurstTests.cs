@@ -311,6 +311,24 @@ public class ParticleBurstTests
         Assert.NotEqual(Play(11), Play(12));
     }
 
+    [Fact]
+    public void A_burst_with_a_random_source_of_its_own_leaves_the_engines_draws_alone()
+    {
+        static (float engineDraw, Vector3 firstVelocity) Play(GameRandom? own)
+        {
+            var rig = new BurstRig(b => { b.Count = 20; b.SpeedSpread = 1f; b.LifetimeSpread = 0.2f; b.RandomSource = own; }, seed: 21);
+            rig.Step(2);
+            return (rig.Engine.Random.Value, rig.Burst.GetParticle(0).Velocity);
+        }
+
+        float untouched = new Engine(new EngineOptions { Seed = 21 }).Random.Value;
+        var withOwn = Play(new GameRandom(99));
+        Assert.Equal(untouched, withOwn.engineDraw);
+        Assert.Equal(withOwn.firstVelocity, Play(new GameRandom(99)).firstVelocity);
+        // Without one the burst draws from the engine's source, as the game's own effects do.
+        Assert.NotEqual(untouched, Play(null).engineDraw);
+    }
+
     // ---------------------------------------------------------------- drawing
 
     [Fact]
