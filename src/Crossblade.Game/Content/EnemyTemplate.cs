@@ -35,7 +35,9 @@ public static class EnemyTemplate
 
     private static Node Build(GameTuning t, Parts parts)
     {
-        var root = new Node("Enemy") { Layer = EnemyLayer, Tag = "Character" };
+        // The walker itself is no body to hit: its capsule stands where the body is, and a blade
+        // coming into both at once (or one a step after the other) would take two hearts with one touch.
+        var root = new Node("Enemy") { Layer = EnemyLayer };
         var hud = Child(root, "HUDPoint");
         // Just over the head of a body drawn at 0.8 scale, so the panel's pointer sits on the head.
         hud.LocalPosition = new Vector3(0, 1.8f, 0);

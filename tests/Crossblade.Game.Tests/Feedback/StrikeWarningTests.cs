@@ -25,19 +25,19 @@ public class StrikeWarningTests
         var player = AutoPlayer.For(game.Session);
         var warnedSince = new Dictionary<SwordController, int>();
         var pathSince = new Dictionary<SwordController, int>();
-        var striking = new HashSet<SwordController>();
-        var swinging = new HashSet<SwordController>();
+        var strikingSince = new Dictionary<SwordController, int>();
         var landed = new List<string>();
         int frame = 0, strikes = 0;
         void Landed(SwordController enemySword, string how)
         {
             strikes++;
             int since = warnedSince.TryGetValue(enemySword, out int f) ? f : frame + 1;
-            // Where a strike goes is known once it has begun: one met in its first frame shows its path
-            // for that frame only, one met on its way to its start pose for as long as it went, and one
-            // that had swung through from its start pose for the last three tenths at least.
+            // Where a strike goes is known once it has begun, so its path shows from then on: one met in
+            // its first frame shows it for that frame only, one whose sword already sat at the start pose
+            // swings from its first frame, and a longer one shows it for the last three tenths at least.
             int pathFrames = pathSince.TryGetValue(enemySword, out int p) ? frame - p : -1;
-            bool pathMissing = striking.Contains(enemySword) && (pathFrames < 0 || (swinging.Contains(enemySword) && pathFrames < WarnedFrames));
+            int strikeFrames = strikingSince.TryGetValue(enemySword, out int s) ? frame - s : -1;
+            bool pathMissing = strikeFrames >= 0 && (pathFrames < 0 || pathFrames < Math.Min(strikeFrames, WarnedFrames));
             if (frame - since < WarnedFrames || pathMissing)
                 landed.Add($"frame {frame}: a {how} warned for {frame - since} frames, its path for {pathFrames}");
         }
@@ -60,10 +60,8 @@ public class StrikeWarningTests
                     var sword = enemy.swordController!;
                     if (!telegraphs.IsWarning(sword)) warnedSince.Remove(sword);
                     else warnedSince.TryAdd(sword, frame);
-                    if (sword.isAttacking) striking.Add(sword);
-                    else striking.Remove(sword);
-                    if (sword.attackState == SwordController.AttackState.MovingToTargetPosition) swinging.Add(sword);
-                    else swinging.Remove(sword);
+                    if (sword.isAttacking) strikingSince.TryAdd(sword, frame);
+                    else strikingSince.Remove(sword);
                     if (telegraphs.PathOf(sword) != null) pathSince.TryAdd(sword, frame);
                     else pathSince.Remove(sword);
                 }

@@ -30,6 +30,24 @@ public class SwordContactTests
         Assert.False(b.Enemy.Node.IsAlive && b.Enemy.Node.ActiveInHierarchy); // returned: with no cutter it goes back at once
     }
 
+    [Fact]
+    public void A_blade_that_comes_into_an_enemy_takes_one_heart_however_many_of_its_shapes_it_meets()
+    {
+        // The enemy's walking capsule stands where its body is; only the body is what a blade hits.
+        using var b = new Bout(D.HARD, enemyHearts: 2);
+        var colliders = new List<Collider>();
+        b.Enemy.Node.GetComponentsInChildren(colliders);
+        Assert.Single(colliders, c => c.Node.Layer == "Enemy" && c.Node.Tag == "Character");
+
+        // Through the real physics: the enemy stepped onto the player's resting blade, both of its
+        // capsules round the blade at once.
+        b.Game.Step();
+        var blade = b.PlayerSword.swordCollider!.Node.Position;
+        b.Enemy.Node.Position = blade - new Vector3(0f, 0.9f, 0f);
+        b.Game.Step(3);
+        Assert.Equal(1, b.Enemy.HP);
+    }
+
     [Theory]
     [InlineData(D.EASY, 0.5f, false, false)]     // an easy enemy never parries
     [InlineData(D.HARD, 0.1f, false, false)]     // exactly a tenth: no
