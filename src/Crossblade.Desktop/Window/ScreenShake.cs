@@ -6,7 +6,7 @@ namespace Crossblade.Desktop.Window;
 /// <summary>
 /// Haptics you can see: a short shake of the whole picture, a few pixels at most, dying away over the
 /// preset's duration. A new preset replaces the running shake only when it is at least as strong as
-/// what is left of it, so a light tap never cuts a heavy blow short. Time runs on real frame time,
+/// what is left of it, so a light tap never cuts a heavy blow short. Time runs on the frames' unscaled steps,
 /// so the shake also plays while the game is paused or slowed.
 /// </summary>
 internal sealed class ScreenShake : IHapticOutput

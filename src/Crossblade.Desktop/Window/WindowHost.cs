@@ -121,6 +121,7 @@ public sealed class WindowHost : IDisposable
                 _engine.Haptics.RemoveOutput(_shake);
             }
             _engine = value;
+            _shakeFrame = -1;
             if (_engine != null)
             {
                 if (!GlfwInputHook.IsInstalled)
@@ -195,6 +196,8 @@ public sealed class WindowHost : IDisposable
 
     internal ScreenShake Shake => _shake;
 
+    private long _shakeFrame = -1;
+
     internal SceneRenderer Renderer => _renderer;
 
     /// <summary>
@@ -239,9 +242,16 @@ public sealed class WindowHost : IDisposable
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         _pointers.EndSample(height, PointerInputEnabled ? _engine?.Pointer : null);
-
-        _shake.Advance(frameTime);
         return frameTime;
+    }
+
+    // The shake runs on the steps the engine was given, not on the wall clock, so a replay shows the same
+    // picture frame by frame; a frame drawn again without a step (a replay's last frame) leaves it still.
+    private void AdvanceShake()
+    {
+        if (_engine == null || _engine.Clock.FrameCount == _shakeFrame) return;
+        _shakeFrame = _engine.Clock.FrameCount;
+        _shake.Advance(_engine.Clock.UnscaledDeltaTime);
     }
 
     /// <summary>Draws the engine's scene (as the last step left it) to the window and presents it.</summary>
@@ -262,6 +272,7 @@ public sealed class WindowHost : IDisposable
             _shownOffset = _shake.Offset * (_engine?.Haptics.ShakeStrength ?? 1f);
             _hasFrame = true;
         }
+        AdvanceShake();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         if (_hasFrame) DrawOverScene(height);

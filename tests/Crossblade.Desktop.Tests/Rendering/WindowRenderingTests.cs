@@ -813,6 +813,35 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.True(second, "the new engine's haptics should shake the picture");
     }
 
+    // A replay gives the engine the recorded steps whatever the wall clock does; the picture's shake
+    // has to follow those steps too, or the same replay shows other pictures on a slower machine.
+    [Fact]
+    public void The_shake_of_the_picture_follows_the_frames_steps_not_the_wall_clock()
+    {
+        var amplitudes = _window.OnWindow(host =>
+        {
+            var seen = new List<float>();
+            foreach (int pauseMs in new[] { 0, 40 })
+            {
+                var stage = TestStage.Create();
+                host.Engine = stage.Engine;
+                FixedFrame(host, stage);
+                stage.Engine.Haptics.Play(HapticPreset.HeavyImpact);
+                for (int i = 0; i < 5; i++)
+                {
+                    Thread.Sleep(pauseMs);
+                    FixedFrame(host, stage);
+                }
+                seen.Add(host.Shake.Amplitude);
+                WaitForShakeToEnd(host, stage);
+            }
+            return seen;
+        });
+
+        Assert.True(amplitudes[0] > 0f, "the shake should still run five frames after a heavy impact");
+        Assert.Equal(amplitudes[0], amplitudes[1]);
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private static (double R, double G, double B) Sample(FramePixels frame, TestStage stage, Vector3 world, int radius = 3)
