@@ -3,6 +3,7 @@ using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
 using Crossblade.Game.Sword;
 using Crossblade.Platform.Animation;
+using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
@@ -131,7 +132,7 @@ public sealed partial class EnemyCharacter : Unit
         ikRig = enemyModel.ikRig;
         cutMeshTarget = enemyModel.cutMeshTarget;
         faceExpressionRenderer = model.GetComponent<SkinnedMeshRenderer>();
-        if (cutMeshTarget != null) Content.EnemyTemplate.EnsureCutTarget(cutMeshTarget);
+        if (cutMeshTarget != null) EnsureCutTarget(cutMeshTarget);
         var ragdoll = Node.GetComponent<RagdollEnabler>();
         if (ragdoll != null)
         {
@@ -141,6 +142,10 @@ public sealed partial class EnemyCharacter : Unit
         }
         enemyModel.Init(this);
     }
+
+    /// <summary>Makes sure a model's body mesh can be cut.</summary>
+    private static CutTarget EnsureCutTarget(SkinnedMeshRenderer renderer) =>
+        renderer.Node.GetComponent<CutTarget>() ?? renderer.Node.AddComponent(new CutTarget { Renderer = renderer });
 
     private void SetMaxHPBasedOnUnitDifficulty()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
-using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
@@ -88,8 +87,4 @@ public static class EnemyTemplate
         node.SetParent(parent, keepWorldPose: false);
         return node;
     }
-
-    /// <summary>Makes sure a model's body mesh can be cut.</summary>
-    public static CutTarget EnsureCutTarget(SkinnedMeshRenderer renderer) =>
-        renderer.Node.GetComponent<CutTarget>() ?? renderer.Node.AddComponent(new CutTarget { Renderer = renderer });
 }

@@ -8,7 +8,7 @@ using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Audio;
 using Crossblade.Platform.Storage;
 
-namespace Crossblade.Game.Tests.Services;
+namespace Crossblade.Game.Tests.Feedback;
 
 /// <summary>What happens in a fight is heard, in the very samples the window plays and --audio-out writes.</summary>
 public class EventSoundsTests

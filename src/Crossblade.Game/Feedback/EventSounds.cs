@@ -1,9 +1,10 @@
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Flow;
+using Crossblade.Game.Services;
 using Crossblade.Game.Sword;
 using Crossblade.Platform.Scene;
 
-namespace Crossblade.Game.Services;
+namespace Crossblade.Game.Feedback;
 
 /// <summary>
 /// Gives what happens its sound, through the audio manager and so into the effects group: the
