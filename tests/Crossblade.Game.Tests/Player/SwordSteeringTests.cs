@@ -209,6 +209,36 @@ public class SwordSteeringTests
         Assert.True(progress[2] >= 0.9f, $"{jump}: the grip covered {string.Join(", ", progress.Select(p => p.ToString("P0")))} of the way in frames 1 to 3");
     }
 
+    [Fact]
+    public void The_sword_eases_toward_the_point_the_input_placed_the_proxy_at_in_the_same_frame()
+    {
+        using var game = new TestGame();
+        game.Controller.enemyModels.Clear(); // nothing to duel: no guard or confusion takes the sword
+        game.Step(2);
+        game.Tap();
+        var player = game.Controller.playerCharacter!;
+        player.isActivated = false;
+        player.navMeshAgent!.IsStopped = true;
+        var screen = game.Engine.Screen;
+        var sword = player.swordController!;
+        var proxy = Input(game).proxy!;
+        game.Press(new Vector2(screen.Width * 0.3f, screen.Height * 0.4f));
+        game.StepSeconds(1.5f);
+        var lastFrames = proxy.Position;
+        var swordBefore = sword.Node.Position;
+
+        game.Drag(new Vector2(screen.Width * 0.7f, screen.Height * 0.6f));
+        var written = proxy.Position;
+        Assert.True(Vector3.Distance(written, lastFrames) > 0.5f, "the drag did not move the proxy in its frame");
+        // One step of the steering ease toward this frame's proxy; toward last frame's it would fall
+        // short by the same fraction of the proxy's jump.
+        float t = Math.Clamp(sword.playerSwordAttackSpeed * game.Engine.Clock.DeltaTime, 0f, 1f);
+        Assert.InRange(t, 0.01f, 0.99f);
+        var expected = swordBefore + (written - swordBefore) * t;
+        Assert.True(Vector3.Distance(expected, sword.Node.Position) < 1e-4f,
+            $"the sword is at {sword.Node.Position}, not {expected}; toward last frame's proxy it would be at {swordBefore + (lastFrames - swordBefore) * t}");
+    }
+
     public static TheoryData<string> PassiveElements => new() { "an enemy's panel", "Hearts", "LevelTitle", "Progress", "Percent" };
 
     [Theory]
