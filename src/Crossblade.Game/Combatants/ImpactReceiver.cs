@@ -18,9 +18,17 @@ public sealed class ImpactReceiver : Component
     // enemy's list from growing with every hit it ever took.
     private const float Negligible = 1e-6f;
 
+    /// <summary>
+    /// Knock-backs move the units before any other update of the frame, so that those read where the
+    /// units now stand (the steering input places the proxy round the player's sword holder).
+    /// </summary>
+    public const int KnockBackUpdateOrder = -2;
+
     public static readonly Dictionary<Node, List<Vector3>> forcesOnGameObjects = new();
 
     private static readonly List<Node> s_gone = new();
+
+    public ImpactReceiver() => UpdateOrder = KnockBackUpdateOrder;
 
     public static void AddImpactOnGameObject(Node target, Vector3 impact)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Input;
@@ -19,6 +20,12 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
 {
     // Phones are tuned for a screen 1218 pixels tall.
     private const float PhoneReferenceHeight = 0.00082101807f;
+
+    /// <summary>
+    /// The proxy is placed before the swords' updates, which follow it in the same frame, and after
+    /// the knock-backs, which move the sword holder it is placed round.
+    /// </summary>
+    public const int SteeringUpdateOrder = ImpactReceiver.KnockBackUpdateOrder + 1;
 
     public static PlayerSwordInput? instance;
 
@@ -48,6 +55,8 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     private int _screenWidth;
     private int _screenHeight;
     private long _pressedOnFrame = -1;
+
+    public PlayerSwordInput() => UpdateOrder = SteeringUpdateOrder;
 
     protected override void OnCreate() => instance = this;
 

@@ -14,7 +14,9 @@ namespace Crossblade.Platform.Scene;
 /// <item><see cref="OnStart"/>: once, at the start phase of the next frame (or the current frame's start
 ///   phase if that has not run yet), before its first <see cref="OnUpdate"/>; deferred while disabled.</item>
 /// <item><see cref="OnUpdate"/> every frame, then <see cref="OnLateUpdate"/> after tweens and sequences.
-///   Only components whose class overrides them are put on the update lists.</item>
+///   Only components whose class overrides them are put on the update lists. Both run in
+///   <see cref="UpdateOrder"/>, lower first, and among equal orders in the order the components were
+///   created (their <see cref="OnCreate"/> steps), however often they were disabled and enabled since.</item>
 /// <item><see cref="OnDisable"/>: when it is disabled or its node leaves the active hierarchy.
 ///   Deactivating the node also stops the component's timed sequences.</item>
 /// <item><see cref="OnDestroy"/>: once, when its node (or the component) is destroyed, after the
@@ -26,6 +28,7 @@ public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> s_overrides = new();
     private bool _enabled = true;
+    private int _updateOrder;
 
     /// <summary>The node this component hangs on.</summary>
     public Node Node { get; internal set; } = null!;
@@ -40,6 +43,9 @@ public abstract class Component
 
     /// <summary>Whether the enable step has run without a matching disable step.</summary>
     internal bool IsEnabledInScene { get; set; }
+
+    /// <summary>The place of this component's creation step among the scene's; -1 before it.</summary>
+    internal long CreationIndex { get; set; } = -1;
 
     internal int UpdateSlot { get; set; } = -1;
 
@@ -60,7 +66,26 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Node.Scene?.RefreshComponent(this);
+            // A component switched off while it is set up has no node yet; it joins the lists as it is added.
+            Node?.Scene?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>
+    /// Where this component's <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> run among the
+    /// others in a frame: lower runs first, 0 by default; equal orders run in creation order. Give a
+    /// lower order to a component whose update hands something to another in the same frame (the
+    /// steering input before the sword that follows it). A change made while the component is on the
+    /// update lists takes effect from the next walk of each list, never in the middle of one.
+    /// </summary>
+    public int UpdateOrder
+    {
+        get => _updateOrder;
+        set
+        {
+            if (_updateOrder == value) return;
+            _updateOrder = value;
+            Node?.Scene?.OnUpdateOrderChanged(this);
         }
     }
 

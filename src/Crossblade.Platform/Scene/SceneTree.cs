@@ -10,15 +10,14 @@ namespace Crossblade.Platform.Scene;
 public sealed class SceneTree
 {
     private readonly List<Node> _roots = new();
-    private readonly List<Component?> _updateList = new();
-    private readonly List<Component?> _lateUpdateList = new();
+    private readonly ComponentUpdateList _updateList = new(late: false);
+    private readonly ComponentUpdateList _lateUpdateList = new(late: true);
     private readonly List<Component> _startQueue = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<(Node node, double at)> _delayedDestroys = new();
     private readonly List<Component> _scratchComponents = new();
-    private int _updateHoles;
-    private int _lateUpdateHoles;
     private bool _reloadRequested;
+    private long _createdCount;
 
     internal SceneTree(Engine engine)
     {
@@ -186,6 +185,7 @@ public sealed class SceneTree
     {
         if (c.IsCreated || !c.IsAlive) return;
         c.IsCreated = true;
+        c.CreationIndex = _createdCount++;
         c.OnCreate();
     }
 
@@ -219,32 +219,20 @@ public sealed class SceneTree
 
     private void Register(Component c)
     {
-        if (c.HasUpdate && c.UpdateSlot < 0)
-        {
-            c.UpdateSlot = _updateList.Count;
-            _updateList.Add(c);
-        }
-        if (c.HasLateUpdate && c.LateUpdateSlot < 0)
-        {
-            c.LateUpdateSlot = _lateUpdateList.Count;
-            _lateUpdateList.Add(c);
-        }
+        if (c.HasUpdate) _updateList.Add(c);
+        if (c.HasLateUpdate) _lateUpdateList.Add(c);
     }
 
     private void Unregister(Component c)
     {
-        if (c.UpdateSlot >= 0)
-        {
-            _updateList[c.UpdateSlot] = null;
-            c.UpdateSlot = -1;
-            _updateHoles++;
-        }
-        if (c.LateUpdateSlot >= 0)
-        {
-            _lateUpdateList[c.LateUpdateSlot] = null;
-            c.LateUpdateSlot = -1;
-            _lateUpdateHoles++;
-        }
+        _updateList.Remove(c);
+        _lateUpdateList.Remove(c);
+    }
+
+    internal void OnUpdateOrderChanged(Component c)
+    {
+        _updateList.OrderChanged(c);
+        _lateUpdateList.OrderChanged(c);
     }
 
     // ---------------------------------------------------------------- frame phases
@@ -267,41 +255,27 @@ public sealed class SceneTree
         _startQueue.Clear();
     }
 
+    // Components added meanwhile wait beside the list for the next frame's walk; removed ones leave a hole.
     internal void RunUpdates()
     {
-        int count = _updateList.Count; // components added meanwhile wait for the next frame
+        _updateList.Prepare();
+        int count = _updateList.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _updateList[i];
             if (c != null && c.IsStarted && c.IsEnabledInScene) c.OnUpdate();
         }
-        Compact(_updateList, ref _updateHoles, late: false);
     }
 
     internal void RunLateUpdates()
     {
+        _lateUpdateList.Prepare();
         int count = _lateUpdateList.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdateList[i];
             if (c != null && c.IsStarted && c.IsEnabledInScene) c.OnLateUpdate();
         }
-        Compact(_lateUpdateList, ref _lateUpdateHoles, late: true);
-    }
-
-    private static void Compact(List<Component?> list, ref int holes, bool late)
-    {
-        if (holes == 0) return;
-        int write = 0;
-        for (int read = 0; read < list.Count; read++)
-        {
-            var c = list[read];
-            if (c == null) continue;
-            if (late) c.LateUpdateSlot = write; else c.UpdateSlot = write;
-            list[write++] = c;
-        }
-        list.RemoveRange(write, list.Count - write);
-        holes = 0;
     }
 
     // ---------------------------------------------------------------- destruction
