@@ -1,4 +1,5 @@
 using Crossblade.Game.Combatants;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crossblade.Game.Data;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;

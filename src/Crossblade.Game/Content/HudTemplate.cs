@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

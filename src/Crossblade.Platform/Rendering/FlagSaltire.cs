@@ -1,3 +1,5 @@
+using Crossblade.Platform.Maths;
+
 namespace Crossblade.Platform.Rendering;
 
 /// <summary>A diagonal cross from corner to corner, <see cref="Width"/> thick as a fraction of the flag's height.</summary>

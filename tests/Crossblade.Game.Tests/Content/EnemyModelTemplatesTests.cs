@@ -5,6 +5,7 @@ using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using D = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Tests.Content;
