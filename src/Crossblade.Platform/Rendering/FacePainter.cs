@@ -124,7 +124,7 @@ public static class FacePainter
     }
 
     private static void HalfDisc(Picture p, Vector2 centre, float radius, Color c) =>
-        Shade(p, centre - new Vector2(radius + 0.02f), centre + new Vector2(radius + 0.02f), (x, y) =>
+        PicturePainter.BlendShape(p, centre - new Vector2(radius + 0.02f), centre + new Vector2(radius + 0.02f), (x, y) =>
         {
             var d = new Vector2(x, y) - centre;
             // Inside the circle and below its centre line (y grows downwards).
@@ -132,7 +132,7 @@ public static class FacePainter
         }, c);
 
     private static void Ellipse(Picture p, Vector2 centre, Vector2 radii, Color c) =>
-        Shade(p, centre - radii - new Vector2(0.02f), centre + radii + new Vector2(0.02f), (x, y) =>
+        PicturePainter.BlendShape(p, centre - radii - new Vector2(0.02f), centre + radii + new Vector2(0.02f), (x, y) =>
         {
             var q = (new Vector2(x, y) - centre) / radii;
             // Distance approximated in picture units by scaling back with the smaller radius.
@@ -140,31 +140,11 @@ public static class FacePainter
         }, c);
 
     private static void Segment(Picture p, Vector2 a, Vector2 b, float width, Color c) =>
-        Shade(p, Vector2.Min(a, b) - new Vector2(width + 0.02f), Vector2.Max(a, b) + new Vector2(width + 0.02f), (x, y) =>
+        PicturePainter.BlendShape(p, Vector2.Min(a, b) - new Vector2(width + 0.02f), Vector2.Max(a, b) + new Vector2(width + 0.02f), (x, y) =>
         {
             var pa = new Vector2(x, y) - a;
             var ba = b - a;
             float h = ba.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(pa, ba) / ba.LengthSquared(), 0f, 1f) : 0f;
             return (pa - ba * h).Length() - width * 0.5f;
         }, c);
-
-    /// <summary>Blends <paramref name="c"/> over the pixels of a box by the coverage of a signed distance (picture units).</summary>
-    private static void Shade(Picture p, Vector2 min, Vector2 max, Func<float, float, float> distance, Color c)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(min.X * p.Width));
-        int x1 = Math.Min(p.Width - 1, (int)MathF.Ceiling(max.X * p.Width));
-        int y0 = Math.Max(0, (int)MathF.Floor(min.Y * p.Height));
-        int y1 = Math.Min(p.Height - 1, (int)MathF.Ceiling(max.Y * p.Height));
-        float pixel = 1f / p.Width;
-        for (int y = y0; y <= y1; y++)
-        {
-            for (int x = x0; x <= x1; x++)
-            {
-                float d = distance((x + 0.5f) / p.Width, (y + 0.5f) / p.Height);
-                float coverage = Math.Clamp(0.5f - d / pixel, 0f, 1f);
-                if (coverage <= 0f) continue;
-                p.SetPixel(x, y, Color.Lerp(p.GetPixel(x, y), c with { A = 1f }, coverage));
-            }
-        }
-    }
 }

@@ -37,9 +37,6 @@ public static class FlagPainter
     public const int DefaultWidth = 48;
     public const int DefaultHeight = 32;
 
-    // Samples per pixel along each side.
-    private const int Samples = 4;
-
     // Proportions of the emblem shapes, in units of the emblem's half-size.
     private const float RingInner = 0.6f;
     private const float CrossArm = 0.3f;
@@ -55,43 +52,9 @@ public static class FlagPainter
         ArgumentNullException.ThrowIfNull(flag);
         if (width <= 0) throw new ArgumentOutOfRangeException(nameof(width), width, "A flag needs at least one pixel across.");
         if (height <= 0) throw new ArgumentOutOfRangeException(nameof(height), height, "A flag needs at least one pixel down.");
-        var picture = new Picture(name, width, height);
         var edges = BandEdges(flag);
         float aspect = (float)width / height;
-        const float weight = 1f / (Samples * Samples);
-        // The colour at every pixel corner: a pixel whose four corners agree lies inside one part
-        // and takes that colour; only pixels on an edge are sampled finely.
-        var corners = new Color[(width + 1) * (height + 1)];
-        for (int y = 0; y <= height; y++)
-            for (int x = 0; x <= width; x++)
-                corners[y * (width + 1) + x] = ColourAt(flag, edges, aspect, (float)x / width, (float)y / height);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                var c00 = corners[y * (width + 1) + x];
-                if (c00 == corners[y * (width + 1) + x + 1] && c00 == corners[(y + 1) * (width + 1) + x] && c00 == corners[(y + 1) * (width + 1) + x + 1])
-                {
-                    picture.SetPixel(x, y, c00);
-                    continue;
-                }
-                var sum = Vector4.Zero;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    float v = (y + (sy + 0.5f) / Samples) / height;
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        float u = (x + (sx + 0.5f) / Samples) / width;
-                        var c = ColourAt(flag, edges, aspect, u, v);
-                        sum += new Vector4(c.R, c.G, c.B, c.A);
-                    }
-                }
-                sum *= weight;
-                picture.SetPixel(x, y, new Color(sum.X, sum.Y, sum.Z, sum.W));
-            }
-        }
-        picture.MarkChanged();
-        return picture;
+        return PicturePainter.SampledAtEdges(name, width, height, (u, v) => ColourAt(flag, edges, aspect, u, v));
     }
 
     /// <summary>The colour of the flag at (u, v): fractions of the width from the hoist and of the height from the top.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
+using static Crossblade.Platform.Rendering.ShapeDistance;
 
 namespace Crossblade.Platform.Rendering;
 
@@ -108,7 +109,7 @@ public static class InterfacePainter
     private static readonly Vector2[] s_houseBody = { new(0.26f, 0.87f), new(0.26f, 0.53f), new(0.5f, 0.32f), new(0.74f, 0.53f), new(0.74f, 0.87f) };
 
     /// <summary>A heart still held: plump and bright red, with a shine on its upper left and a deep red rim. <see cref="IconSize"/> square.</summary>
-    public static Picture HeartLit() => Paint("Interface.HeartLit", IconSize, IconSize, static p =>
+    public static Picture HeartLit() => PicturePainter.Sampled("Interface.HeartLit", IconSize, IconSize, static p =>
     {
         float d = Heart(p, new Vector2(0.5f, 0.5f), 0.9f);
         if (d > 0f) return Color.Clear;
@@ -125,7 +126,7 @@ public static class InterfacePainter
     /// A heart lost: smaller, sitting lower, dark grey and broken in two along a jagged crack, so that
     /// it reads as empty by its shape as well as by its colour. <see cref="IconSize"/> square.
     /// </summary>
-    public static Picture HeartDark() => Paint("Interface.HeartDark", IconSize, IconSize, static p =>
+    public static Picture HeartDark() => PicturePainter.Sampled("Interface.HeartDark", IconSize, IconSize, static p =>
     {
         var tip = new Vector2(0.5f, 0.9f);
         for (int side = -1; side <= 1; side += 2)
@@ -144,7 +145,7 @@ public static class InterfacePainter
     });
 
     /// <summary>A gold coin: a dark edge, a rim lit from above, a groove, and a recessed face with a raised star. <see cref="IconSize"/> square.</summary>
-    public static Picture MoneyIcon() => Paint("Interface.Money", IconSize, IconSize, static p =>
+    public static Picture MoneyIcon() => PicturePainter.Sampled("Interface.Money", IconSize, IconSize, static p =>
     {
         var centre = new Vector2(0.5f, 0.5f);
         float r = Vector2.Distance(p, centre);
@@ -171,7 +172,7 @@ public static class InterfacePainter
     });
 
     /// <summary>The marker floating over an enemy's head: a white arrowhead pointing down, with a soft dark outline. <see cref="PointerSize"/> square.</summary>
-    public static Picture Pointer() => Paint("Interface.Pointer", PointerSize, PointerSize, static p =>
+    public static Picture Pointer() => PicturePainter.Sampled("Interface.Pointer", PointerSize, PointerSize, static p =>
     {
         float d = Polygon(p, s_pointer) - 0.04f;
         if (d <= 0f) return Color.Lerp(Color.White, s_lightGrey, (p.Y - 0.3f) / 0.52f);
@@ -184,7 +185,7 @@ public static class InterfacePainter
     /// The tutorial's hand: the index finger pointing up out of a fist, the other fingers curled in
     /// front and the thumb across them, white with a dark outline around every part. <see cref="LargeSize"/> square.
     /// </summary>
-    public static Picture TutorialHand() => Paint("Interface.TutorialHand", LargeSize, LargeSize, static p =>
+    public static Picture TutorialHand() => PicturePainter.Sampled("Interface.TutorialHand", LargeSize, LargeSize, static p =>
     {
         // Back to front (finger, fist, curled fingers, thumb, sleeve cuff); each part's outline
         // shows where it overlaps the parts behind it.
@@ -223,7 +224,7 @@ public static class InterfacePainter
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(shape);
-        return Paint($"Interface.Switch.{name}.{(on ? "On" : "Off")}", IconSize, IconSize, p =>
+        return PicturePainter.Sampled($"Interface.Switch.{name}.{(on ? "On" : "Off")}", IconSize, IconSize, p =>
         {
             if (on) return shape(p) <= 0f ? Color.White : Color.Clear;
             float strike = Capsule(p, new Vector2(0.17f, 0.17f), new Vector2(0.83f, 0.83f), StrikeHalfWidth);
@@ -233,7 +234,7 @@ public static class InterfacePainter
     }
 
     /// <summary>The settings button: a gear of eight teeth with a hole in the middle. <see cref="IconSize"/> square.</summary>
-    public static Picture GearIcon() => Paint("Interface.Gear", IconSize, IconSize, static p =>
+    public static Picture GearIcon() => PicturePainter.Sampled("Interface.Gear", IconSize, IconSize, static p =>
     {
         var q = p - new Vector2(0.5f, 0.5f);
         float r = q.Length();
@@ -247,7 +248,7 @@ public static class InterfacePainter
     });
 
     /// <summary>The home button: a house under a separate roof, with a chimney and a door. <see cref="IconSize"/> square.</summary>
-    public static Picture HomeIcon() => Paint("Interface.Home", IconSize, IconSize, static p =>
+    public static Picture HomeIcon() => PicturePainter.Sampled("Interface.Home", IconSize, IconSize, static p =>
     {
         float roof = MathF.Min(Polyline(p, s_roof, 0.058f), Box(p, new Vector2(0.7f, 0.27f), new Vector2(0.045f, 0.09f), 0.01f));
         float body = MathF.Max(Polygon(p, s_houseBody) - 0.02f, -Box(p, new Vector2(0.5f, 0.82f), new Vector2(0.075f, 0.16f), 0.06f));
@@ -255,7 +256,7 @@ public static class InterfacePainter
     });
 
     /// <summary>A popup panel: white with a subtle darker border and round corners, for nine-slice drawing. <see cref="PanelSize"/> square.</summary>
-    public static Picture Panel() => Paint("Interface.Panel", PanelSize, PanelSize, static p =>
+    public static Picture Panel() => PicturePainter.Sampled("Interface.Panel", PanelSize, PanelSize, static p =>
     {
         float d = Box(p, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), (float)PanelCornerRadius / PanelSize);
         if (d > 0f) return Color.Clear;
@@ -263,7 +264,7 @@ public static class InterfacePainter
     });
 
     /// <summary>A button: a white pill with a darker lip along its bottom for depth. <see cref="ButtonWidth"/> × <see cref="ButtonHeight"/>.</summary>
-    public static Picture Button() => Paint("Interface.Button", ButtonWidth, ButtonHeight, static p =>
+    public static Picture Button() => PicturePainter.Sampled("Interface.Button", ButtonWidth, ButtonHeight, static p =>
     {
         // Positions are in picture heights, so the pill is 2 across and 1 down.
         var half = new Vector2(ButtonWidth / (2f * ButtonHeight), 0.5f);
@@ -274,77 +275,15 @@ public static class InterfacePainter
     });
 
     /// <summary>A filled white disc, one pixel short of the edges, for round buttons and radial countdowns. <see cref="LargeSize"/> square.</summary>
-    public static Picture Circle() => Paint("Interface.Circle", LargeSize, LargeSize, static p =>
+    public static Picture Circle() => PicturePainter.Sampled("Interface.Circle", LargeSize, LargeSize, static p =>
         Circle(p, new Vector2(0.5f, 0.5f), 0.5f - 1f / LargeSize) <= 0f ? Color.White : Color.Clear);
 
     /// <summary>A white bar with round ends, for a progress bar's track and its fill. <see cref="BarWidth"/> × <see cref="BarHeight"/>.</summary>
-    public static Picture Bar() => Paint("Interface.Bar", BarWidth, BarHeight, static p =>
+    public static Picture Bar() => PicturePainter.Sampled("Interface.Bar", BarWidth, BarHeight, static p =>
     {
         var half = new Vector2(BarWidth / (2f * BarHeight), 0.5f);
         return Box(p, half, half, 0.5f) <= 0f ? Color.White : Color.Clear;
     });
-
-    /// <summary>Fills a new picture from <paramref name="shade"/>, given points in picture heights from the top-left corner (y down).</summary>
-    private static Picture Paint(string name, int width, int height, Func<Vector2, Color> shade)
-    {
-        var picture = new Picture(name, width, height);
-        const float weight = 1f / (Samples * Samples);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                // Summed with colour weighted by alpha, so that the clear samples outside a shape
-                // thin its edge without darkening it.
-                var sum = Vector4.Zero;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var c = shade(new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples) / height);
-                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-                    }
-                }
-                sum *= weight;
-                picture.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-            }
-        }
-        BleedIntoClear(picture);
-        picture.MarkChanged();
-        return picture;
-    }
-
-    /// <summary>
-    /// Gives each fully transparent pixel beside a shape the average colour of its visible neighbours
-    /// (alpha stays 0). Bilinear filtering blends a texel with its neighbours' colours; left black,
-    /// they would show as a dark fringe round every scaled shape.
-    /// </summary>
-    private static void BleedIntoClear(Picture picture)
-    {
-        var pixels = picture.Pixels;
-        for (int y = 0; y < picture.Height; y++)
-        {
-            for (int x = 0; x < picture.Width; x++)
-            {
-                if (pixels[(y * picture.Width + x) * 4 + 3] != 0) continue;
-                float r = 0f, g = 0f, b = 0f;
-                int count = 0;
-                for (int ny = Math.Max(0, y - 1); ny <= Math.Min(picture.Height - 1, y + 1); ny++)
-                {
-                    for (int nx = Math.Max(0, x - 1); nx <= Math.Min(picture.Width - 1, x + 1); nx++)
-                    {
-                        // Pixels bled into earlier in this pass still have alpha 0, so they are never used as a source.
-                        int i = (ny * picture.Width + nx) * 4;
-                        if (pixels[i + 3] == 0) continue;
-                        r += pixels[i];
-                        g += pixels[i + 1];
-                        b += pixels[i + 2];
-                        count++;
-                    }
-                }
-                picture.SetPixel(x, y, count == 0 ? Color.White with { A = 0f } : new Color(r / (255f * count), g / (255f * count), b / (255f * count), 0f));
-            }
-        }
-    }
 
     /// <summary>One part of the hand over the parts behind it: its outline along the inside of its edge, then its fill, shaded lightly towards the wrist.</summary>
     private static Color HandPart(Color below, float distance, Vector2 p)
@@ -426,60 +365,6 @@ public static class InterfacePainter
     }
 
     private static float Circle(Vector2 p, Vector2 centre, float radius) => ShapeDistance.Circle(p, centre, radius);
-
-    /// <summary>The distance to a box with round corners of <paramref name="radius"/>.</summary>
-    private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius) => ShapeDistance.Capsule(p, a, b, radius);
-
-    /// <summary>The distance to a line through <paramref name="points"/> thickened to <paramref name="radius"/>.</summary>
-    private static float Polyline(Vector2 p, ReadOnlySpan<Vector2> points, float radius)
-    {
-        float d = float.MaxValue;
-        for (int i = 1; i < points.Length; i++) d = MathF.Min(d, Capsule(p, points[i - 1], points[i], radius));
-        return d;
-    }
-
-    /// <summary>The distance to a closed polygon (negative inside), whichever way its corners run.</summary>
-    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> corners)
-    {
-        float d = Vector2.DistanceSquared(p, corners[0]);
-        float sign = 1f;
-        for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
-        {
-            var e = corners[j] - corners[i];
-            var w = p - corners[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            // Crossing an edge from below or above flips inside and outside.
-            bool above = p.Y >= corners[i].Y, below = p.Y < corners[j].Y, left = e.X * w.Y > e.Y * w.X;
-            if ((above && below && left) || (!above && !below && !left)) sign = -sign;
-        }
-        return sign * MathF.Sqrt(d);
-    }
-
-    /// <summary>
-    /// The approximate distance to a tilted ellipse: exact on the outline, scaled by the shorter
-    /// radius elsewhere, which is all that filling by samples needs.
-    /// </summary>
-    private static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii, float angle)
-    {
-        var q = Rotate(p - centre, -angle) / radii;
-        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
-    }
-
-    private static float Arc(Vector2 p, Vector2 centre, float radius, float halfAngle, float halfWidth) => ShapeDistance.Arc(p, centre, radius, halfAngle, halfWidth);
-
-    /// <summary>The union of two distances with the inner corner between them filled to a round of about <paramref name="k"/>.</summary>
-    private static float SmoothUnion(float a, float b, float k)
-    {
-        float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
-        return b + (a - b) * h - k * h * (1f - h);
-    }
 
     /// <summary>Turns <paramref name="v"/> by <paramref name="angle"/> radians, clockwise on the screen (y down).</summary>
     private static Vector2 Rotate(Vector2 v, float angle)
