@@ -1,3 +1,4 @@
+using Crossblade.Game.Art.Faces;
 using Crossblade.Game.Combatants;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Crossblade.Game.Art.Flags;
 using Crossblade.Game.Data;
 using Crossblade.Platform.Maths;
-using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;
 

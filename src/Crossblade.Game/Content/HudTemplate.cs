@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Flow;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Maths;

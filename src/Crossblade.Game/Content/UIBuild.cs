@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Content;
 using Crossblade.Game.Sword;

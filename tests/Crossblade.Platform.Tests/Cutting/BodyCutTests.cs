@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crossblade.Platform.Cutting;
-using Crossblade.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Crossblade.Platform.Tests.Cutting;

@@ -1,4 +1,6 @@
-namespace Crossblade.Platform.Animation;
+using Crossblade.Platform.Animation;
+
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// The standard state machine of humanoid bodies.

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
+using Crossblade.Platform;
 using Crossblade.Platform.Animation;
 using Crossblade.Platform.Rendering;
-using Crossblade.Platform.Scene;
-using Crossblade.Platform.Tests.Fixtures;
 
-namespace Crossblade.Platform.Tests.Animation;
+namespace Crossblade.Game.Tests.Art.Bodies;
 
 public class HumanoidBodyTests
 {
+    private const float Frame = 1f / 60f;
+
     public static TheoryData<HumanoidOptions> Bodies => new()
     {
         new HumanoidOptions(),
@@ -83,29 +85,84 @@ public class HumanoidBodyTests
         }
     }
 
+    public static TheoryData<bool, bool, bool, bool, string> Gaits => new()
+    {
+        // walk, run set first; then walk, run set later; the state it settles in
+        { false, false, true, false, "Walk" },
+        { false, false, false, true, "Run" },
+        { true, false, true, true, "Run" },
+        { false, true, true, false, "Walk" },
+        { false, true, false, false, "Idle" },
+        { true, false, false, false, "Idle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gaits))]
+    public void The_walk_and_run_bools_move_a_body_between_idle_walk_and_run(bool walk1, bool run1, bool walk2, bool run2, string settled)
+    {
+        var (engine, animator) = AnimatedBody();
+        animator.SetBool("walk", walk1);
+        animator.SetBool("run", run1);
+        Run(engine, 60);
+        animator.SetBool("walk", walk2);
+        animator.SetBool("run", run2);
+        Run(engine, 60);
+        Assert.Equal(settled, animator.CurrentStateName);
+        Assert.False(animator.IsInTransition);
+    }
+
+    [Theory]
+    [InlineData("attack", "Attack", "Idle")]
+    [InlineData("hit", "Hit", "Idle")]
+    [InlineData("confuse", "Confuse", "Idle")]
+    [InlineData("dance", "Dance", "Dance")]
+    [InlineData("dead", "Dead", "Dead")]
+    public void A_trigger_leads_from_any_state_to_its_own_and_only_the_reactions_return_to_idle(string trigger, string state, string after)
+    {
+        var (engine, animator) = AnimatedBody();
+        animator.SetBool("walk", true);
+        Run(engine, 60);
+        Assert.Equal("Walk", animator.CurrentStateName);
+
+        animator.SetTrigger(trigger);
+        animator.SetBool("walk", false);
+        Run(engine, 18);
+        Assert.Equal(state, animator.CurrentStateName);
+
+        Run(engine, 240);
+        Assert.Equal(after, animator.CurrentStateName);
+        if (state == "Dead")
+        {
+            foreach (var other in new[] { "hit", "attack", "confuse", "dance" }) animator.SetTrigger(other);
+            animator.SetBool("run", true);
+            Run(engine, 60);
+            Assert.Equal("Dead", animator.CurrentStateName);
+        }
+    }
+
     [Fact]
     public void A_body_that_dies_ends_lying_on_its_back_and_gets_up_again_when_rebound()
     {
-        var engine = TestEngine.Create();
+        var engine = new Engine(new EngineOptions { Seed = 7 });
         var body = HumanoidBuilder.Build();
         var animator = body.AddComponent<Animator>(a => a.Controller = HumanoidAnimator.CreateController());
         engine.Scene.AddRoot(body);
         var hips = body.FindDescendant(HumanoidBones.Hips)!;
         var head = body.FindDescendant(HumanoidBones.Head)!;
         float standingHips = hips.Position.Y;
-        engine.Run(30);
+        Run(engine, 30);
         Assert.InRange(hips.Position.Y, standingHips * 0.95f, standingHips * 1.02f);
         Assert.True(head.Position.Y > 1.4f);
 
         animator.SetTrigger("dead");
-        engine.Run(150);
+        Run(engine, 150);
         Assert.Equal("Dead", animator.CurrentStateName);
         Assert.True(hips.Position.Y < 0.2f, $"hips at {hips.Position}");
         Assert.True(head.Position.Y < 0.35f, $"head at {head.Position}");
         Assert.True(head.Position.Z < hips.Position.Z - 0.4f, "fallen backwards: the head lies behind the hips");
 
         animator.Rebind();
-        engine.Run(10);
+        Run(engine, 10);
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.True(head.Position.Y > 1.4f);
     }
@@ -113,12 +170,12 @@ public class HumanoidBodyTests
     [Fact]
     public void Walking_swings_each_leg_against_the_arm_on_its_side()
     {
-        var engine = TestEngine.Create();
+        var engine = new Engine(new EngineOptions { Seed = 7 });
         var body = HumanoidBuilder.Build();
         var animator = body.AddComponent<Animator>(a => a.Controller = HumanoidAnimator.CreateController());
         engine.Scene.AddRoot(body);
         animator.SetBool("walk", true);
-        engine.Run(45);
+        Run(engine, 45);
         Assert.Equal("Walk", animator.CurrentStateName);
         var leftFoot = body.FindDescendant(HumanoidBones.LeftFoot)!;
         var leftHand = body.FindDescendant(HumanoidBones.LeftHand)!;
@@ -126,13 +183,27 @@ public class HumanoidBodyTests
         var hands = new List<float>();
         for (int i = 0; i < 60; i++) // one stride pair
         {
-            engine.Step(TestEngine.Frame);
+            engine.Step(Frame);
             feet.Add(leftFoot.Position.Z);
             hands.Add(leftHand.Position.Z);
         }
         Assert.True(feet.Max() - feet.Min() > 0.35f, $"the left foot swings {feet.Max() - feet.Min()} m");
         Assert.True(hands.Max() - hands.Min() > 0.15f, $"the left hand swings {hands.Max() - hands.Min()} m");
         Assert.True(Correlation(feet, hands) < -0.8f, $"foot and hand move together: {Correlation(feet, hands)}");
+    }
+
+    private static (Engine engine, Animator animator) AnimatedBody()
+    {
+        var engine = new Engine(new EngineOptions { Seed = 7 });
+        var body = HumanoidBuilder.Build();
+        var animator = body.AddComponent<Animator>(a => a.Controller = HumanoidAnimator.CreateController());
+        engine.Scene.AddRoot(body);
+        return (engine, animator);
+    }
+
+    private static void Run(Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++) engine.Step(Frame);
     }
 
     private static float Correlation(List<float> a, List<float> b)

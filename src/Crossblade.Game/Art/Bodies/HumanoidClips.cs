@@ -1,6 +1,6 @@
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Animation;
 
-namespace Crossblade.Platform.Animation;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// The motion of humanoid bodies, made by our own code for the skeleton of

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// Paints the small flag pictures shown beside opponents' names from a <see cref="FlagDescription"/>.

@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>The shapes a flag emblem can take; each fits a square as tall as the emblem's size.</summary>
 public enum FlagEmblemShape

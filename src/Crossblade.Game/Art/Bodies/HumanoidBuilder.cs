@@ -1,8 +1,10 @@
 using System.Numerics;
+using Crossblade.Game.Art.Faces;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// Builds low-poly humanoid bodies (about 1,000 to 2,000 triangles) from a few proportions,

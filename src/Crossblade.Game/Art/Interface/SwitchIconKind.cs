@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Interface;
 
 /// <summary>The settings a switch in the settings panel turns on and off, each with its own icon.</summary>
 public enum SwitchIconKind

@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>What a humanoid body wears on its head, drawn in the headgear colour (horns and jewels in the accent colour).</summary>
 public enum HumanoidHeadgear

@@ -1,6 +1,6 @@
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// A rectangle in the top-left corner, <see cref="Width"/> and <see cref="Height"/> as fractions of

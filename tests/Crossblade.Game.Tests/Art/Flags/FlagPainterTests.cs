@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Crossblade.Game.Art.Flags;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Platform.Maths;
-using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Game.Tests.Content;
+namespace Crossblade.Game.Tests.Art.Flags;
 
 /// <summary>Flag descriptions become the pictures they describe.</summary>
 public class FlagPainterTests

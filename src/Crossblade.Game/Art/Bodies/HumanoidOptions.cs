@@ -1,6 +1,7 @@
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// What a humanoid body looks like: proportions, colours, hair, armour, headgear and face. The

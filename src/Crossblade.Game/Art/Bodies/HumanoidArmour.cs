@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>Armour pieces a humanoid body is built with, drawn in the armour colour.</summary>
 public enum HumanoidArmour

@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Faces;
 
 /// <summary>The expressions <see cref="FacePainter"/> can draw.</summary>
 public enum FaceMood

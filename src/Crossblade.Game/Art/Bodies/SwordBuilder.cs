@@ -1,7 +1,8 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// Builds a simple sword: a diamond-section blade with a point, a cross guard, a wrapped grip and

@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// The bone names of a humanoid body, and their order in the body's skinned mesh (the index of a

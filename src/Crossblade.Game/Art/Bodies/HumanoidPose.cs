@@ -1,8 +1,7 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
-using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Animation;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>
 /// A whole-body pose being sketched for a clip key: one local rotation per humanoid bone and an

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Faces;
 
 /// <summary>
 /// Paints cartoon faces for humanoid bodies: two eyes, brows and a mouth on the skin colour, in a

@@ -1,6 +1,6 @@
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// A shape on a flag (or on its canton). <see cref="X"/> and <see cref="Y"/> place its centre as

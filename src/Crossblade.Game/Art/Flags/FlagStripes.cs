@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>Which way the bands of a flag's field run.</summary>
 public enum FlagStripes

@@ -1,6 +1,6 @@
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// A cross over the whole flag: a vertical bar centred at <see cref="X"/> (a fraction of the width)

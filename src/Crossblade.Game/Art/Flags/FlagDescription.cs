@@ -1,6 +1,6 @@
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// What a flag looks like, as <see cref="FlagPainter"/> draws it: a field of bands, then optionally

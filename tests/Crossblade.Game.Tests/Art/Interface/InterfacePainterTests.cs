@@ -1,7 +1,8 @@
+using Crossblade.Game.Art.Interface;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Platform.Tests.Rendering;
+namespace Crossblade.Game.Tests.Art.Interface;
 
 /// <summary>The interface's painted pictures: their shapes, their edges and how they stretch.</summary>
 public class InterfacePainterTests

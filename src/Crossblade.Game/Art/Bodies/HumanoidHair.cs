@@ -1,4 +1,4 @@
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Bodies;
 
 /// <summary>The hair of a humanoid body (hidden under a helmet or hood).</summary>
 public enum HumanoidHair

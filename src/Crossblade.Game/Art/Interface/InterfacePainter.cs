@@ -1,8 +1,9 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Rendering;
 using static Crossblade.Platform.Rendering.ShapeDistance;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Interface;
 
 /// <summary>
 /// Paints the pictures of the game's interface: the hearts, the coin, the pointer over an enemy, the

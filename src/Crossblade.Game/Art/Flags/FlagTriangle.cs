@@ -1,6 +1,6 @@
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Rendering;
+namespace Crossblade.Game.Art.Flags;
 
 /// <summary>
 /// A triangle on the hoist: its base is the whole left edge and its point reaches
