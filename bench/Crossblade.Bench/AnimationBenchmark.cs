@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
-using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Bench;

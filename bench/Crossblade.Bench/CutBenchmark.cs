@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Platform;
 using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;

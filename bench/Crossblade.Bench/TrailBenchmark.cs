@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Crossblade.Platform;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Trails;
 

@@ -116,9 +116,7 @@ public class LayerTests
 
         // Colour is what tweens fade; it is a value, not drawing.
         rules["Platform tweening never reaches rendering"] = new(PlatformAssembly, Pattern(PlatformRoot, ["Tweening"]),
-            ["Crossblade.Platform.Rendering"],
-            // Pending: Color moves to Maths. Until then it is the one type of rendering a tween may name.
-            ["Crossblade.Platform.Rendering.Color"]);
+            ["Crossblade.Platform.Rendering"], []);
 
         rules["Platform never reaches the game, the program or raylib"] = new(PlatformAssembly, Everything(PlatformRoot),
             ["Crossblade.Game", "Crossblade.Desktop", "Raylib_cs"], []);

@@ -1,3 +1,4 @@
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Platform.Animation;
 using Crossblade.Platform.Scene;
 

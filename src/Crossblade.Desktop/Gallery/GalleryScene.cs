@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
+using Crossblade.Game.Art.Faces;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
 using Crossblade.Platform.Maths;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;

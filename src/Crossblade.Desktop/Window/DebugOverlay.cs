@@ -20,7 +20,7 @@ internal sealed class DebugOverlay : IPhysicsDebugDraw, INavigationDebugDraw
 
     public int LineCount => _lines.Count;
 
-    public void DrawLine(Vector3 a, Vector3 b, Crossblade.Platform.Rendering.Color color) =>
+    public void DrawLine(Vector3 a, Vector3 b, Crossblade.Platform.Maths.Color color) =>
         _lines.Add((a, b, RaylibConvert.ToRaylib(color)));
 
     /// <summary>Collects the lines of the engine's physics and navigation and draws them from the main camera.</summary>

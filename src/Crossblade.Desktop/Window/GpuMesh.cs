@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;

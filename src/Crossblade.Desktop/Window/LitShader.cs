@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Raylib = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using RlCamera3D = Raylib_cs.Camera3D;
 using RlColor = Raylib_cs.Color;

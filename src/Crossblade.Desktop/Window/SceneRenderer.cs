@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Raylib = Raylib_cs.Raylib;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;

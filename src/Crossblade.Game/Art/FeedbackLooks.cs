@@ -1,4 +1,4 @@
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Game.Art;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Platform.Rendering;
 using static Crossblade.Platform.Rendering.ShapeDistance;
 

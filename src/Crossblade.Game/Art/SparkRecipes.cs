@@ -1,4 +1,5 @@
 using Crossblade.Platform.Effects;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Art;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Art;

@@ -1,3 +1,4 @@
+using Crossblade.Game.Art.Flags;
 using Crossblade.Game.Data;
 using Crossblade.Game.Flow;
 using Crossblade.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Services;
 using Crossblade.Platform.Effects;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Content;

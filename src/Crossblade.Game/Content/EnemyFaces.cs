@@ -1,4 +1,6 @@
+using Crossblade.Game.Art.Faces;
 using Crossblade.Game.Combatants;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;

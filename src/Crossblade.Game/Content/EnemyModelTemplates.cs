@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Combatants;
 using Crossblade.Platform.Animation;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

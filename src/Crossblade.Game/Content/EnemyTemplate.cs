@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Combatants;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;

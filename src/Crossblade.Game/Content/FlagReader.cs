@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Crossblade.Game.Art.Flags;
 using Crossblade.Game.Data;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Game.Content;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Flow;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

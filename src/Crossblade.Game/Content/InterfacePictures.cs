@@ -1,4 +1,5 @@
 using Crossblade.Game.Art;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;

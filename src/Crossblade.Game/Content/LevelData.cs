@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Combatants;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Game.Content;
 

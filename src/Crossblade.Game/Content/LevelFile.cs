@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Data;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
-using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Content;
 

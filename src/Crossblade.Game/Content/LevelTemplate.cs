@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Player;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
 using Crossblade.Platform.Physics;
-using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Content;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.UI;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 using static Crossblade.Game.Content.UIBuild;

@@ -1,5 +1,5 @@
 using Crossblade.Game.UI;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 using static Crossblade.Game.Content.UIBuild;

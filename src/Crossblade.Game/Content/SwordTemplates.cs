@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Sword;
 using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

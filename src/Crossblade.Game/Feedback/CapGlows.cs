@@ -1,4 +1,5 @@
 using Crossblade.Game.Art;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

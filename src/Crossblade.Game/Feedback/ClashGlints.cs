@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Art;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Art;
 using Crossblade.Game.Combatants;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

@@ -1,4 +1,4 @@
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 

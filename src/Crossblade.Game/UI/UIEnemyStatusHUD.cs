@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tweening;
 using Crossblade.Platform.UI;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tweening;
 using Crossblade.Platform.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Platform.Navigation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Jitter2.Collision.Shapes;
 
 namespace Crossblade.Platform.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Timing;
 using Jitter2;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 
 namespace Crossblade.Platform.Rendering;
 

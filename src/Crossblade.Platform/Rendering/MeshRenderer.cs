@@ -1,3 +1,4 @@
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Platform.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Platform.Rendering;

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Crossblade.Platform.Rendering;
 
 /// <summary>
-/// Appends low-poly solids (boxes, tubes, lofts, ellipsoid shells and patches) to a mesh, each
+/// Appends low-poly solids (boxes, tubes, ellipsoid shells and patches) to a mesh, each
 /// vertex with its bone weights, each triangle in a chosen sub-mesh. Triangles are wound counter-
 /// clockwise seen from the side their normals face, whichever way a shape lists its corners.
 /// </summary>
-internal sealed class SkinnedMeshWriter
+public sealed class SkinnedMeshWriter
 {
     private readonly Mesh _mesh;
     private readonly bool _skinned;
@@ -132,49 +132,6 @@ internal sealed class SkinnedMeshWriter
         if (capEnd && r1 > 0f) Cap(subMesh, to, ring, r1, d, w1);
     }
 
-    /// <summary>A vertical loft through horizontal elliptical rings (bottom to top), with smooth sides.</summary>
-    public void Loft(int subMesh, ReadOnlySpan<LoftRing> rings, int sides, bool capBottom = true, bool capTop = true)
-    {
-        int count = rings.Length;
-        if (count < 2) return;
-        int start = _mesh.Positions.Count;
-        for (int r = 0; r < count; r++)
-        {
-            var ring = rings[r];
-            var below = rings[Math.Max(0, r - 1)];
-            var above = rings[Math.Min(count - 1, r + 1)];
-            float dy = above.Centre.Y - below.Centre.Y;
-            for (int k = 0; k < sides; k++)
-            {
-                float a = MathF.PI * 2f * (k + 0.5f) / sides;
-                float cx = MathF.Sin(a), cz = MathF.Cos(a);
-                var p = ring.Centre + new Vector3(cx * ring.HalfX, 0f, cz * ring.HalfZ);
-                // Ellipse normal in the plane, tilted by how the ring widens or narrows upwards.
-                var flatNormal = Vector3.Normalize(new Vector3(cx / Math.Max(ring.HalfX, 1e-4f), 0f, cz / Math.Max(ring.HalfZ, 1e-4f)));
-                float widening = 0f;
-                if (MathF.Abs(dy) > 1e-5f)
-                {
-                    float ra = MathF.Sqrt(Sq(cx * above.HalfX) + Sq(cz * above.HalfZ));
-                    float rb = MathF.Sqrt(Sq(cx * below.HalfX) + Sq(cz * below.HalfZ));
-                    widening = (ra - rb) / dy;
-                }
-                var n = Vector3.Normalize(flatNormal - Vector3.UnitY * widening);
-                Vertex(p, n, new Vector2((float)k / sides, (float)r / (count - 1)), ring.Weight);
-            }
-        }
-        for (int r = 0; r + 1 < count; r++)
-        {
-            for (int k = 0; k < sides; k++)
-            {
-                int a0 = start + r * sides + k;
-                int b0 = start + r * sides + (k + 1) % sides;
-                Quad(subMesh, a0, b0, b0 + sides, a0 + sides);
-            }
-        }
-        if (capBottom) LoftCap(subMesh, rings[0], sides, -Vector3.UnitY);
-        if (capTop) LoftCap(subMesh, rings[count - 1], sides, Vector3.UnitY);
-    }
-
     /// <summary>
     /// An ellipsoid, or the part of it whose cells <paramref name="keep"/> accepts (latitude and
     /// longitude of the cell centre in degrees; longitude 0 faces +z and 90 faces +x).
@@ -257,23 +214,9 @@ internal sealed class SkinnedMeshWriter
         for (int k = 0; k < ring.Length; k++) Triangle(subMesh, middle, first + k, first + (k + 1) % ring.Length);
     }
 
-    private void LoftCap(int subMesh, LoftRing ring, int sides, Vector3 normal)
-    {
-        int middle = Vertex(ring.Centre, normal, new Vector2(0.5f, 0.5f), ring.Weight);
-        int first = _mesh.Positions.Count;
-        for (int k = 0; k < sides; k++)
-        {
-            float a = MathF.PI * 2f * (k + 0.5f) / sides;
-            Vertex(ring.Centre + new Vector3(MathF.Sin(a) * ring.HalfX, 0f, MathF.Cos(a) * ring.HalfZ), normal, new Vector2(0.5f, 0.5f), ring.Weight);
-        }
-        for (int k = 0; k < sides; k++) Triangle(subMesh, middle, first + k, first + (k + 1) % sides);
-    }
-
     private static Vector3 Perpendicular(Vector3 d)
     {
         var p = Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         return Vector3.Normalize(p);
     }
-
-    private static float Sq(float v) => v * v;
 }

@@ -1,3 +1,5 @@
+using Crossblade.Platform.Maths;
+
 namespace Crossblade.Platform.Rendering;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform.Input;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Platform.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
 using Crossblade.Desktop.Window;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;

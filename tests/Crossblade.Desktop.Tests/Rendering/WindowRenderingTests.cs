@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
 using Crossblade.Platform.Effects;
 using Crossblade.Platform.Haptics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Trails;

@@ -3,6 +3,7 @@ using Crossblade.Game.Content;
 using Crossblade.Game.Services;
 using Crossblade.Platform;
 using Crossblade.Platform.Effects;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

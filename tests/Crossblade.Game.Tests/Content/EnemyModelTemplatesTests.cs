@@ -1,10 +1,12 @@
 using System.Numerics;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Content;
 using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using D = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty;

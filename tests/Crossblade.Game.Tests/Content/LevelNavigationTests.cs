@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
-using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Game.Tests.Content;
 

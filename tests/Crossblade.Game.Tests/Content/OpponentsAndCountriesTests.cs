@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Crossblade.Game.Art.Flags;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Game.Flow;

@@ -4,6 +4,7 @@ using Crossblade.Game.Feedback;
 using Crossblade.Game.Hosting;
 using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 

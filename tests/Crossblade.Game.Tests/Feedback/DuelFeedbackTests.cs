@@ -8,6 +8,7 @@ using Crossblade.Game.Services;
 using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Effects;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;

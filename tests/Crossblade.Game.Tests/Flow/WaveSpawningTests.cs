@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Crossblade.Game.Art.Bodies;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Content;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Tests.Fixtures;
-using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using D = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty;
 

@@ -26,7 +26,7 @@ public class PlayerSwordModeTests
             var enemyRoot = Game.Engine.Scene.CreateNode("Enemy");
             enemyRoot.Layer = "Enemy";
             enemyRoot.Position = Player.Node.Position + new Vector3(0, 0, 2f);
-            EnemySword = SwordTemplates.AddEnemySword(enemyRoot, new SwordTuning(), Platform.Rendering.Color.White);
+            EnemySword = SwordTemplates.AddEnemySword(enemyRoot, new SwordTuning(), Platform.Maths.Color.White);
             Enemy = enemyRoot.AddComponent(new EnemyCharacter { swordController = EnemySword, maxHP = 1 });
             Enemy.Init(null, 0);
             EnemySword.Init(Enemy);

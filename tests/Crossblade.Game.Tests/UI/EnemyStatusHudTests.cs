@@ -2,6 +2,7 @@ using Crossblade.Game.Content;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.UI;
 

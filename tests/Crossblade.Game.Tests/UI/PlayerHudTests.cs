@@ -1,7 +1,7 @@
 using Crossblade.Game.Flow;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Game.UI;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using State = Crossblade.Game.Flow.GameController.GameState;
 
 namespace Crossblade.Game.Tests.UI;

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Crossblade.Platform.Cutting;
-using Crossblade.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Crossblade.Platform.Tests.Cutting;
 
 /// <summary>
-/// Cutting the game's humanoid bodies. A body is many shells (torso, limbs, head, gear), most of them
-/// closed but some open on purpose (the face decal, a hair cap, a hood's cowl), so a piece is closed
-/// shell by shell: every edge of a piece that is not shared by two triangles must lie along an edge
-/// that was already open in the body.
+/// Cutting bodies made as a game makes them (<see cref="CutFigure"/>). A body is many shells (torso,
+/// limbs, head, gear), most of them closed but some open on purpose (the face decal, a hair cap, a
+/// cowl), so a piece is closed shell by shell: every edge of a piece that is not shared by two
+/// triangles must lie along an edge that was already open in the body.
 /// </summary>
 public class BodyCutTests
 {
@@ -24,18 +23,8 @@ public class BodyCutTests
     {
         { "plain", "chest" },
         { "plain", "head" },
-        { "full plate and horned helmet", "chest" },
-        { "full plate and horned helmet", "head" },
-        { "hood and long hair", "chest" },
-        { "hood and long hair", "head" },
-    };
-
-    private static HumanoidOptions Options(string name) => name switch
-    {
-        "plain" => new HumanoidOptions(),
-        "full plate and horned helmet" => new HumanoidOptions { Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.HornedHelmet, Build = 1.4f },
-        "hood and long hair" => new HumanoidOptions { Armour = HumanoidArmour.ShoulderPads, Headgear = HumanoidHeadgear.Hood, Hair = HumanoidHair.Long },
-        _ => throw new ArgumentException(name),
+        { "cloaked", "chest" },
+        { "cloaked", "head" },
     };
 
     [Theory]
@@ -43,7 +32,7 @@ public class BodyCutTests
     public void A_bent_body_cut_apart_keeps_every_closed_shell_closed(string name, string through)
     {
         var at = new Vector3(3f, 0f, -2f);
-        var body = CutBodies.Bent(Options(name), at);
+        var body = CutBodies.Bent(name == "cloaked", at);
         var shape = body.AddComponent<CutTarget>().BakeCurrentShape();
         var (point, normal) = through == "chest" ? CutBodies.ChestCut(at) : CutBodies.HeadCut(at);
         var plane = new Plane(normal, -Vector3.Dot(normal, point));

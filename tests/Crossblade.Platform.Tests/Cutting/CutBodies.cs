@@ -5,26 +5,26 @@ using Crossblade.Platform.Scene;
 
 namespace Crossblade.Platform.Tests.Cutting;
 
-/// <summary>Humanoid bodies in a bent pose, as an enemy is when the last blow lands.</summary>
+/// <summary>Bodies to cut: the <see cref="CutFigure"/> in a bent pose, as an enemy is when the last blow lands, and a skinned bar.</summary>
 public static class CutBodies
 {
-    /// <summary>Height of the chest cut on a default body standing on the origin.</summary>
+    /// <summary>Height of the chest cut on a figure standing on the origin.</summary>
     public const float ChestHeight = 1.3f;
 
-    /// <summary>A default body turned and moved off the origin, leaning forward with its arms and legs bent.</summary>
-    public static Node Bent(HumanoidOptions? options = null, Vector3 at = default)
+    /// <summary>A figure turned and moved off the origin, leaning forward with its arms and legs bent.</summary>
+    public static Node Bent(bool cloaked = false, Vector3 at = default)
     {
-        var body = HumanoidBuilder.Build(options);
+        var body = CutFigure.Build(cloaked);
         body.LocalPosition = at;
         body.LocalRotation = MathX.AngleAxis(30f, Vector3.UnitY);
-        Turn(body, HumanoidBones.Spine, 20f, Vector3.UnitX);
-        Turn(body, HumanoidBones.LeftUpperArm, -70f, Vector3.UnitZ); // hanging beside the chest
-        Turn(body, HumanoidBones.LeftLowerArm, 40f, Vector3.UnitY);
-        Turn(body, HumanoidBones.RightUpperArm, 50f, Vector3.UnitZ); // raised
-        Turn(body, HumanoidBones.RightLowerArm, -80f, Vector3.UnitY);
-        Turn(body, HumanoidBones.LeftUpperLeg, -30f, Vector3.UnitX);
-        Turn(body, HumanoidBones.LeftLowerLeg, 45f, Vector3.UnitX);
-        Turn(body, HumanoidBones.RightUpperLeg, 15f, Vector3.UnitX);
+        Turn(body, CutFigure.Spine, 20f, Vector3.UnitX);
+        Turn(body, CutFigure.LeftUpperArm, -70f, Vector3.UnitZ); // hanging beside the chest
+        Turn(body, CutFigure.LeftLowerArm, 40f, Vector3.UnitY);
+        Turn(body, CutFigure.RightUpperArm, 50f, Vector3.UnitZ); // raised
+        Turn(body, CutFigure.RightLowerArm, -80f, Vector3.UnitY);
+        Turn(body, CutFigure.LeftUpperLeg, -30f, Vector3.UnitX);
+        Turn(body, CutFigure.LeftLowerLeg, 45f, Vector3.UnitX);
+        Turn(body, CutFigure.RightUpperLeg, 15f, Vector3.UnitX);
         return body;
     }
 

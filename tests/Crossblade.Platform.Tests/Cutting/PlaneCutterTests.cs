@@ -63,9 +63,9 @@ public class PlaneCutterTests
 
             var renderer = piece.GetComponent<MeshRenderer>()!;
             var mesh = renderer.Mesh!;
-            Assert.Equal(HumanoidBuilder.MaterialCount + 1, mesh.SubMeshes.Count);
+            Assert.Equal(CutFigure.MaterialCount + 1, mesh.SubMeshes.Count);
             Assert.Equal(mesh.SubMeshes.Count, renderer.Materials.Count);
-            for (int k = 0; k < HumanoidBuilder.MaterialCount; k++)
+            for (int k = 0; k < CutFigure.MaterialCount; k++)
             {
                 Assert.NotSame(bodyMaterials[k], renderer.Materials[k]);
                 Assert.Equal((bodyMaterials[k].Name, bodyMaterials[k].MainColor, bodyMaterials[k].Picture), (renderer.Materials[k].Name, renderer.Materials[k].MainColor, renderer.Materials[k].Picture));
@@ -224,14 +224,14 @@ public class PlaneCutterTests
     public void A_skinned_target_bakes_its_current_pose_in_world_space()
     {
         var at = new Vector3(3f, 0f, -2f);
-        var body = HumanoidBuilder.Build();
+        var body = CutFigure.Build();
         body.LocalPosition = at;
         var target = body.AddComponent<CutTarget>();
         var standing = target.BakeCurrentShape().Bounds();
         Assert.Equal(at.Y + 1.8f, standing.max.Y, 1);
 
         // The right arm (along −x) raised straight up reaches well above the head, and no longer sideways.
-        body.FindDescendant(HumanoidBones.RightUpperArm)!.LocalRotation = MathX.AngleAxis(-90f, Vector3.UnitZ);
+        body.FindDescendant(CutFigure.RightUpperArm)!.LocalRotation = MathX.AngleAxis(-90f, Vector3.UnitZ);
         var raised = target.BakeCurrentShape().Bounds();
         Assert.True(raised.max.Y > standing.max.Y + 0.2f, $"{raised.max.Y} vs {standing.max.Y}");
         Assert.True(raised.min.X > standing.min.X + 0.3f, $"{raised.min.X} vs {standing.min.X}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Platform.Tests.Cutting;

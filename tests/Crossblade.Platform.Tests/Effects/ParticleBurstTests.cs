@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform.Effects;
 using Crossblade.Platform.Maths;
-using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Tests.Fixtures;
 
 namespace Crossblade.Platform.Tests.Effects;

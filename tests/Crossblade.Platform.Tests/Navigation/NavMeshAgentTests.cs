@@ -1,6 +1,6 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
-using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tests.Fixtures;
 using static Crossblade.Platform.Tests.Navigation.NavWorld;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Physics;
-using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Platform.Tests.Physics;
 

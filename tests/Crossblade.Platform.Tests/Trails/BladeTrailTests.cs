@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Tests.Fixtures;
 using Crossblade.Platform.Trails;
 

@@ -1,4 +1,4 @@
-using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Trails;
 
 namespace Crossblade.Platform.Tests.Trails;

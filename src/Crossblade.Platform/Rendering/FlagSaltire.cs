@@ -1,4 +1,0 @@
-namespace Crossblade.Platform.Rendering;
-
-/// <summary>A diagonal cross from corner to corner, <see cref="Width"/> thick as a fraction of the flag's height.</summary>
-public sealed record FlagSaltire(Color Color, float Width = 0.18f);

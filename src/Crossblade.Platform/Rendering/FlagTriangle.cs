@@ -1,7 +1,0 @@
-namespace Crossblade.Platform.Rendering;
-
-/// <summary>
-/// A triangle on the hoist: its base is the whole left edge and its point reaches
-/// <see cref="Depth"/> of the width into the flag at mid height.
-/// </summary>
-public sealed record FlagTriangle(Color Color, float Depth = 0.4f);
