@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Flow;
+using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
@@ -15,12 +16,10 @@ namespace Crossblade.Game.Player;
 /// front of the camera and pulled onto a sphere around the sword centre; while it is up the proxy
 /// rests at an idle point below the middle of the screen. The whole window is the input surface.
 /// </summary>
-public sealed class PlayerSwordInput : Component, IPointerHandler
+public sealed class PlayerSwordInput : SceneSingleton<PlayerSwordInput>, IPointerHandler
 {
     // Phones are tuned for a screen 1218 pixels tall.
     private const float PhoneReferenceHeight = 0.00082101807f;
-
-    public static PlayerSwordInput? instance;
 
     // ---- authored
     public Camera? camera;
@@ -48,8 +47,6 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     private int _screenWidth;
     private int _screenHeight;
     private long _pressedOnFrame = -1;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnEnable() => Engine.Pointer.Register(this);
 
