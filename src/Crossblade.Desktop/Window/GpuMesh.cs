@@ -12,7 +12,7 @@ namespace Crossblade.Desktop.Window;
 /// sub-mesh it draws. When the source mesh changes and the new plan has the same shape (the same
 /// chunk sizes), the buffers are rewritten in place; otherwise they are made again.
 /// </summary>
-internal sealed unsafe class GpuMesh : IDisposable
+internal sealed unsafe class GpuMesh : IGpuCopy
 {
     // raylib's default vertex buffer slots.
     private const int PositionBuffer = 0;

@@ -9,7 +9,7 @@ using RlTextureWrap = Raylib_cs.TextureWrap;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>A picture as a GPU texture, re-sent when the picture's version changes.</summary>
-internal sealed unsafe class GpuPicture : IDisposable
+internal sealed unsafe class GpuPicture : IGpuCopy
 {
     public GpuPicture(Picture source)
     {

@@ -13,53 +13,24 @@ namespace Crossblade.Game.Content;
 /// </summary>
 public static class CountriesFile
 {
-    public static List<GameController.CountryData>? Read(string path, string displayName, List<DataProblem> problems)
+    public static List<GameController.CountryData>? Read(string path, string displayName, List<DataProblem> problems) =>
+        UniqueListFile.Read(path, displayName, problems, "countries", ["country", "flag"],
+            "the list is empty; opponents need countries to show their flags", ReadCountry);
+
+    private static GameController.CountryData? ReadCountry(UniqueListFile.Entry entry)
     {
-        int before = problems.Count;
-        using var doc = JsonReader.Parse(path, displayName, problems);
-        if (doc == null) return null;
-        var r = new JsonReader(displayName, problems);
-        var root = doc.RootElement;
-        if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "countries");
+        entry.CheckName(
+            repeated: static (name, first) => $"\"{name}\" is already listed at {first}; each country needs one entry",
+            capitalsApart: static (name, similar) => $"\"{name}\" differs only in capitals from the country at {similar}; flags are found by the exact name, so keep one spelling");
 
-        var countries = new List<GameController.CountryData>();
-        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        var seenIgnoringCase = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (item, place) in r.Array(root, "", "countries", required: true))
-        {
-            if (!r.IsObject(item, place)) continue;
-            r.OnlyKnown(item, place, "country", "flag");
-            int itemBefore = problems.Count;
-            string? name = r.String(item, place, "country", required: true);
-            string namePlace = JsonReader.Join(place, "country");
-            if (name != null && NameFault(name) is { } fault) r.Problem(namePlace, fault);
-            else if (name != null && seen.TryGetValue(name, out var first)) r.Problem(namePlace, $"\"{name}\" is already listed at {first}; each country needs one entry");
-            else if (name != null && seenIgnoringCase.TryGetValue(name, out var similar))
-                r.Problem(namePlace, $"\"{name}\" differs only in capitals from the country at {similar}; flags are found by the exact name, so keep one spelling");
-            if (name != null)
-            {
-                seen.TryAdd(name, place);
-                seenIgnoringCase.TryAdd(name, place);
-            }
-
-            FlagDescription? flag = null;
-            if (r.TryGet(item, place, "flag", true, out var flagElement)) flag = FlagReader.Read(r, flagElement, JsonReader.Join(place, "flag"));
-            if (flag == null || name == null || problems.Count != itemBefore) continue;
-            var picture = FlagPainter.Paint(flag, name: "Flag." + name);
-            if (IsFlat(picture)) r.Problem(JsonReader.Join(place, "flag"), "paints one flat colour; give it a second band colour, a cross or an emblem so that it reads as a flag");
-            else countries.Add(new GameController.CountryData(name, picture));
-        }
-        if (countries.Count == 0 && problems.Count == before)
-            r.Problem("countries", "the list is empty; opponents need countries to show their flags");
-        return problems.Count == before ? countries : null;
-    }
-
-    /// <summary>What is wrong with a display name, or null: it must have letters and no spaces at its ends.</summary>
-    public static string? NameFault(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name)) return "is empty";
-        if (name.Trim().Length != name.Length) return $"\"{name}\" has spaces at its start or end";
+        var r = entry.Reader;
+        string flagPlace = JsonReader.Join(entry.Place, "flag");
+        FlagDescription? flag = null;
+        if (r.TryGet(entry.Element, entry.Place, "flag", true, out var flagElement)) flag = FlagReader.Read(r, flagElement, flagPlace);
+        if (flag == null || entry.Name is not { } name || entry.HasProblems) return null;
+        var picture = FlagPainter.Paint(flag, name: "Flag." + name);
+        if (!IsFlat(picture)) return new GameController.CountryData(name, picture);
+        r.Problem(flagPlace, "paints one flat colour; give it a second band colour, a cross or an emblem so that it reads as a flag");
         return null;
     }
 

@@ -13,36 +13,18 @@ public static class OpponentsFile
     /// <summary>The longest name the enemy status display shows in full.</summary>
     public const int MaxNameLength = 24;
 
-    public static List<GameController.NPCData>? Read(string path, string displayName, List<DataProblem> problems)
-    {
-        int before = problems.Count;
-        using var doc = JsonReader.Parse(path, displayName, problems);
-        if (doc == null) return null;
-        var r = new JsonReader(displayName, problems);
-        var root = doc.RootElement;
-        if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "opponents");
+    public static List<GameController.NPCData>? Read(string path, string displayName, List<DataProblem> problems) =>
+        UniqueListFile.Read(path, displayName, problems, "opponents", ["name", "country"],
+            "the list is empty; every enemy draws its name from it, so it needs at least one opponent", ReadOpponent);
 
-        var opponents = new List<GameController.NPCData>();
-        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (item, place) in r.Array(root, "", "opponents", required: true))
-        {
-            if (!r.IsObject(item, place)) continue;
-            r.OnlyKnown(item, place, "name", "country");
-            int itemBefore = problems.Count;
-            string? name = r.String(item, place, "name", required: true);
-            string? country = r.String(item, place, "country", required: true);
-            string namePlace = JsonReader.Join(place, "name");
-            if (name != null && CountriesFile.NameFault(name) is { } fault) r.Problem(namePlace, fault);
-            else if (name != null && name.Length > MaxNameLength)
-                r.Problem(namePlace, $"\"{name}\" is {name.Length} characters long; the status display shows at most {MaxNameLength}");
-            else if (name != null && !seen.TryAdd(name, place)) r.Problem(namePlace, $"\"{name}\" is already listed at {seen[name]}");
-            if (country != null && CountriesFile.NameFault(country) is { } countryFault) r.Problem(JsonReader.Join(place, "country"), countryFault);
-            if (name != null && country != null && problems.Count == itemBefore) opponents.Add(new GameController.NPCData(name, country));
-        }
-        if (opponents.Count == 0 && problems.Count == before)
-            r.Problem("opponents", "the list is empty; every enemy draws its name from it, so it needs at least one opponent");
-        return problems.Count == before ? opponents : null;
+    private static GameController.NPCData? ReadOpponent(UniqueListFile.Entry entry)
+    {
+        string? country = entry.Reader.String(entry.Element, entry.Place, "country", required: true);
+        entry.CheckName(
+            repeated: static (name, first) => $"\"{name}\" is already listed at {first}",
+            ownFault: static name => name.Length > MaxNameLength ? $"\"{name}\" is {name.Length} characters long; the status display shows at most {MaxNameLength}" : null);
+        if (country != null && UniqueListFile.NameFault(country) is { } countryFault) entry.Reader.Problem(JsonReader.Join(entry.Place, "country"), countryFault);
+        return entry.Name is { } name && country != null ? new GameController.NPCData(name, country) : null;
     }
 
     /// <summary>

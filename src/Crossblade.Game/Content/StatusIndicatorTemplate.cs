@@ -1,5 +1,4 @@
 using Crossblade.Game.UI;
-using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 using static Crossblade.Game.Content.UIBuild;
@@ -38,7 +37,7 @@ public static class StatusIndicatorTemplate
             hearts.Add(Heart(panel, "Heart" + i, At(0.5f, 0f, x, 48f, 32f, 32f)));
         }
         var flag = Image(panel, "Flag", At(0f, 1f, 8f, -18f, 42f, 28f, pivotX: 0f), null);
-        var name = Text(panel, "Name", At(0f, 1f, 58f, -18f, 196f, 30f, pivotX: 0f), "", 26f, Color.White, UITextAlignment.Left);
+        var name = Text(panel, "Name", At(0f, 1f, 58f, -18f, 196f, 30f, pivotX: 0f), "", 26f, alignment: UITextAlignment.Left);
         panel.AddComponent(new UIEnemyStatusHUD
         {
             canvasGroup = group,

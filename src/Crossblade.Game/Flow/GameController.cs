@@ -15,7 +15,7 @@ namespace Crossblade.Game.Flow;
 /// completed level, game over, revival and the scene reload. Waves, enemy queries and camera
 /// staging live in the other parts of this class.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class GameController : SceneSingleton<GameController>
 {
     public enum GameState
     {
@@ -50,7 +50,6 @@ public sealed partial class GameController : Component
     // ---- run time
     public Level? level;
     public int currentWaveIndex;
-    public static GameController? instance;
     public int waveEnemyIndex;
     public Vector3 playerCamDefaultFollowOffset;
     public GameState gameState = GameState.NONE;
@@ -64,8 +63,6 @@ public sealed partial class GameController : Component
 
     /// <summary>The level number this run plays: the stored one, also when a random layout stands in for it.</summary>
     public int requestedLevelNumber;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnEnable()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Flow;
+using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
@@ -16,7 +17,7 @@ namespace Crossblade.Game.Player;
 /// front of the camera and pulled onto a sphere around the sword centre; while it is up the proxy
 /// rests at an idle point below the middle of the screen. The whole window is the input surface.
 /// </summary>
-public sealed class PlayerSwordInput : Component, IPointerHandler
+public sealed class PlayerSwordInput : SceneSingleton<PlayerSwordInput>, IPointerHandler
 {
     // Phones are tuned for a screen 1218 pixels tall.
     private const float PhoneReferenceHeight = 0.00082101807f;
@@ -26,8 +27,6 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     /// the knock-backs, which move the sword holder it is placed round.
     /// </summary>
     public const int SteeringUpdateOrder = ImpactReceiver.KnockBackUpdateOrder + 1;
-
-    public static PlayerSwordInput? instance;
 
     // ---- authored
     public Camera? camera;
@@ -57,8 +56,6 @@ public sealed class PlayerSwordInput : Component, IPointerHandler
     private long _pressedOnFrame = -1;
 
     public PlayerSwordInput() => UpdateOrder = SteeringUpdateOrder;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnEnable() => Engine.Pointer.Register(this);
 

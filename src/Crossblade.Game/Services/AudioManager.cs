@@ -13,7 +13,7 @@ namespace Crossblade.Game.Services;
 /// sources, so it plays nothing until the scene's own manager exists). A game sound
 /// (<see cref="SoundCue"/>) strays a little in pitch and level each time it plays.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : SceneSingleton<AudioManager>
 {
     // Mixed with the run's seed for the sounds' own variation. The variation has a source of its
     // own, so however many sounds play, the game's random sequence is untouched.
@@ -23,20 +23,15 @@ public sealed class AudioManager : Component
     public int audioSourceCount;
     public List<AudioSource> audioSourceList = new();
     public static float sfxVolume = 1.0f;
-    public static AudioManager? instance;
     public Node? thisObj;
     public Node? thisT;
 
     private FixedSequenceRandom? _variation;
 
-    protected override void OnCreate()
+    protected override SingletonPolicy Policy => SingletonPolicy.FirstKeptCopiesLeave;
+
+    protected override void OnClaimed()
     {
-        if (ServiceInstance.IsLiveIn(instance, Engine.Current) && instance != this)
-        {
-            Engine.Scene.Destroy(Node);
-            return;
-        }
-        instance = this;
         thisObj = Node;
         thisT = Node;
         audioSourceList = new List<AudioSource>();
@@ -57,15 +52,15 @@ public sealed class AudioManager : Component
     public static void Init()
     {
         var engine = Engine.Current;
-        if (engine == null || ServiceInstance.IsLiveIn(instance, engine)) return;
+        if (engine == null || LiveIn(engine) != null) return;
         engine.Scene.CreateNode("AudioManager").AddComponent<AudioManager>();
     }
 
     /// <summary>Plays a clip now (delay 0) or after <paramref name="delay"/> seconds.</summary>
     public static void PlaySound(AudioClip? clip, float delay)
     {
-        if (!ServiceInstance.IsLiveIn(instance, Engine.Current)) Init();
-        if (ServiceInstance.IsLiveIn(instance, Engine.Current)) instance!._PlaySound(clip, delay);
+        if (LiveIn(Engine.Current) == null) Init();
+        LiveIn(Engine.Current)?._PlaySound(clip, delay);
     }
 
     /// <summary>
@@ -75,8 +70,8 @@ public sealed class AudioManager : Component
     public static void PlaySound(SoundCue? cue, float volume = 1f, float pitch = 1f)
     {
         if (cue == null) return;
-        if (!ServiceInstance.IsLiveIn(instance, Engine.Current)) Init();
-        if (ServiceInstance.IsLiveIn(instance, Engine.Current)) instance!._PlaySound(cue, volume, pitch);
+        if (LiveIn(Engine.Current) == null) Init();
+        LiveIn(Engine.Current)?._PlaySound(cue, volume, pitch);
     }
 
     public void _PlaySound(SoundCue cue, float volume, float pitch)

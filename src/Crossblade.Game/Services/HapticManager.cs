@@ -1,6 +1,5 @@
 using Crossblade.Platform;
 using Crossblade.Platform.Haptics;
-using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Services;
 
@@ -9,17 +8,13 @@ namespace Crossblade.Game.Services;
 /// facility's global enable flag, which the settings popup switches. While the flag is off the
 /// facility plays nothing, so callers never test it themselves.
 /// </summary>
-public sealed class HapticManager : Component
+public sealed class HapticManager : SceneSingleton<HapticManager>
 {
-    /// <summary>The live manager: the last one created.</summary>
-    public static HapticManager? instance;
-
     /// <summary>The facility whose enable flag this manager reads and writes; the engine's own unless authored.</summary>
     public HapticFacility? hapticReceiver;
 
-    protected override void OnCreate()
+    protected override void OnClaimed()
     {
-        instance = this;
         hapticReceiver ??= Engine.Haptics;
     }
 
@@ -53,10 +48,7 @@ public sealed class HapticManager : Component
         get
         {
             var engine = Engine.Current ?? throw new InvalidOperationException("Haptics play through a running engine; none has been made.");
-            var manager = instance;
-            return ServiceInstance.IsLiveIn(manager, engine) && manager!.hapticReceiver != null
-                ? manager.hapticReceiver
-                : engine.Haptics;
+            return LiveIn(engine)?.hapticReceiver ?? engine.Haptics;
         }
     }
 }

@@ -1,5 +1,3 @@
-using Crossblade.Platform.Scene;
-
 namespace Crossblade.Game.Services;
 
 /// <summary>
@@ -8,28 +6,19 @@ namespace Crossblade.Game.Services;
 /// it is; everywhere else it starts at once. The component survives scene reloads, and the copy a
 /// reloaded scene brings removes itself.
 /// </summary>
-public sealed class IDFAManager : Component, ITrackingAuthorizationListener
+public sealed class IDFAManager : SceneSingleton<IDFAManager>, ITrackingAuthorizationListener
 {
-    /// <summary>The surviving instance.</summary>
-    public static IDFAManager? instance;
-
     /// <summary>The analytics service in use; the desktop has none, so by default a do-nothing one.</summary>
     public static IAnalyticsSdk analyticsSdk = new DesktopAnalyticsSdk();
 
     /// <summary>Whether the game runs on the iPhone operating system (never on the desktop).</summary>
     internal static bool runningOnIPhone = OperatingSystem.IsIOS();
 
-    protected override void OnCreate()
-    {
-        if (ServiceInstance.IsLiveIn(instance, Engine) && instance != this)
-        {
-            Engine.Scene.Destroy(Node);
-            return;
-        }
-        instance = this;
-        Engine.Scene.KeepAcrossReloads(Node);
-        Init();
-    }
+    protected override SingletonPolicy Policy => SingletonPolicy.FirstKeptCopiesLeave;
+
+    protected override bool KeepsAcrossReloads => true;
+
+    protected override void OnClaimed() => Init();
 
     public static void Init()
     {

@@ -12,14 +12,11 @@ namespace Crossblade.Game.Services;
 /// parked instances hang. The registry is not kept across scene reloads; the first pool operation
 /// after a reload makes a new one.
 /// </summary>
-public sealed class ObjectPoolManager : Component
+public sealed class ObjectPoolManager : SceneSingleton<ObjectPoolManager>
 {
     public const string NodeName = "ObjectPoolManager";
     public const string AbsentTemplateLine = "NullReferenceException: obj unspecified";
     public const int FirstSpawnCount = 2;
-
-    /// <summary>The registry in use; absent once its node has been destroyed (a scene reload does that).</summary>
-    public static ObjectPoolManager? instance;
 
     /// <summary>The pools in creation order; a pool's index is its pool id.</summary>
     public List<Pool> poolList = new();
@@ -28,10 +25,8 @@ public sealed class ObjectPoolManager : Component
     // delayed return must not park an instance that has since been handed out again.
     private readonly List<(Node instance, Sequence sequence)> _pendingReturns = new();
 
-    protected override void OnCreate()
-    {
-        if (!IsRegistryPresent) instance = this;
-    }
+    // A second registry made while one is present is left alone and no operation reaches it.
+    protected override SingletonPolicy Policy => SingletonPolicy.FirstKept;
 
     // ------------------------------------------------------------------ static operations
 
@@ -200,7 +195,7 @@ public sealed class ObjectPoolManager : Component
         }
     }
 
-    private static bool IsRegistryPresent => ServiceInstance.IsLiveIn(instance, Engine.Current);
+    private static bool IsRegistryPresent => LiveIn(Engine.Current) != null;
 
     private static Template? TemplateOf(Node? node) => node.IsPresent() ? node!.SourceTemplate : null;
 

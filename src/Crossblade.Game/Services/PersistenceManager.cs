@@ -1,5 +1,4 @@
 using Crossblade.Platform;
-using Crossblade.Platform.Scene;
 using Crossblade.Platform.Storage;
 
 namespace Crossblade.Game.Services;
@@ -9,7 +8,7 @@ namespace Crossblade.Game.Services;
 /// kept as integer preferences that survive between launches. Stateless: every operation reads or
 /// writes one preference of the running engine, so nothing is cached and nothing needs a live component.
 /// </summary>
-public sealed class PersistenceManager : Component
+public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
 {
     public const string MoneyKey = "Money";
     public const string LevelKey = "Level";
@@ -18,10 +17,6 @@ public sealed class PersistenceManager : Component
     public const string HapticKey = "Haptic";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string SoundHintKey = "SoundHint";
-
-    public static PersistenceManager? instance;
-
-    protected override void OnCreate() => instance = this;
 
     public static int GetMoney() => Preferences.GetInt(MoneyKey);
 

@@ -1,5 +1,4 @@
 using Crossblade.Platform;
-using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Services;
 
@@ -8,27 +7,18 @@ namespace Crossblade.Game.Services;
 /// own screens cover it. A failed start is logged and the game carries on without the service.
 /// The component survives scene reloads, and the copy a reloaded scene brings removes itself.
 /// </summary>
-public sealed class SocialSdkInitializer : Component
+public sealed class SocialSdkInitializer : SceneSingleton<SocialSdkInitializer>
 {
     public const string FailureLine = "Social SDK failed to initialise; the game carries on without it";
-
-    /// <summary>The surviving instance.</summary>
-    public static SocialSdkInitializer? instance;
 
     /// <summary>The social service in use; the desktop has none, so by default a do-nothing one.</summary>
     public static ISocialSdk socialSdk = new DesktopSocialSdk();
 
-    protected override void OnCreate()
-    {
-        if (ServiceInstance.IsLiveIn(instance, Engine) && instance != this)
-        {
-            Engine.Scene.Destroy(Node);
-            return;
-        }
-        instance = this;
-        Engine.Scene.KeepAcrossReloads(Node);
-        InitSocialSdk();
-    }
+    protected override SingletonPolicy Policy => SingletonPolicy.FirstKeptCopiesLeave;
+
+    protected override bool KeepsAcrossReloads => true;
+
+    protected override void OnClaimed() => InitSocialSdk();
 
     public void InitSocialSdk()
     {

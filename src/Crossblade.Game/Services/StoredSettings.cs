@@ -10,7 +10,7 @@ namespace Crossblade.Game.Services;
 /// switches apply their new value through it at once. (The duel's hit-stops, slow motion and
 /// camera motions read reduce motion as each blow lands.)
 /// </summary>
-public sealed class StoredSettings : Component
+public sealed class StoredSettings : SceneSingleton<StoredSettings>
 {
     public const string MusicGroup = "Music";
 
@@ -20,13 +20,10 @@ public sealed class StoredSettings : Component
     public string sfxGroup = "SFX";
     public float musicVolume = 0.6f;
 
-    public static StoredSettings? instance;
-
     private AudioSource? _music;
 
-    protected override void OnCreate()
+    protected override void OnClaimed()
     {
-        instance = this;
         _music = Node.AddComponent(new AudioSource
         {
             Loop = true,

@@ -8,18 +8,14 @@ namespace Crossblade.Game.Sword;
 /// body with a hull, and a crowded fight cut quickly would otherwise fill the world with them.
 /// Past <see cref="cap"/> the oldest pieces go first, before the four seconds they would live.
 /// </summary>
-public sealed class CutPieces : Component
+public sealed class CutPieces : SceneSingleton<CutPieces>
 {
-    public static CutPieces? instance;
-
     // ---- authored
     /// <summary>The most pieces at once.</summary>
     public int cap = 24;
 
     // The pieces in the order they were made; those already gone are dropped as new ones come.
     private readonly List<Node> _live = new();
-
-    protected override void OnCreate() => instance = this;
 
     /// <summary>How many pieces of cut bodies are in the scene now.</summary>
     public int LiveCount
@@ -34,9 +30,9 @@ public sealed class CutPieces : Component
     /// <summary>Counts in the pieces of one cut, putting away the oldest while there are more than the cap.</summary>
     public static void Keep(IReadOnlyList<Node> pieces)
     {
-        var keeper = instance;
-        if (!ServiceInstance.IsLiveIn(keeper, Platform.Engine.Current)) return;
-        keeper!.Forget();
+        var keeper = LiveIn(Platform.Engine.Current);
+        if (keeper == null) return;
+        keeper.Forget();
         for (int i = 0; i < pieces.Count; i++) keeper._live.Add(pieces[i]);
         int over = keeper._live.Count - Math.Max(1, keeper.cap);
         if (over <= 0) return;

@@ -1,3 +1,4 @@
+using Crossblade.Game.Services;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.UI;
@@ -6,7 +7,7 @@ namespace Crossblade.Game.UI;
 /// Plays the tutorial hand's demonstrations one after another in a loop while the game waits in
 /// MENU, and stops them when play begins.
 /// </summary>
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : SceneSingleton<TutorialManager>
 {
     // ---- authored
     public Node? hand;
@@ -15,13 +16,11 @@ public sealed class TutorialManager : Component
 
     // ---- runtime
     public int tutorialIndex;
-    public static TutorialManager? instance;
 
     // Every demonstration starts hidden. This is done on creation, which comes before any start
     // step, so the game controller's start of the first demonstration always comes after it.
-    protected override void OnCreate()
+    protected override void OnClaimed()
     {
-        instance = this;
         foreach (var t in tutorials) t.Node.SetActive(false);
     }
 

@@ -15,7 +15,7 @@ namespace Crossblade.Game.UI;
 /// Its groups follow the game state; a hit darkens a heart with a pulse, and each hit on an enemy
 /// fills the bar with a springy tween.
 /// </summary>
-public sealed class UIPlayerHUD : Component
+public sealed class UIPlayerHUD : SceneSingleton<UIPlayerHUD>
 {
     private static readonly Vector3 HeartPulseScale = new(0.8f, 1.3f, 1f);
     private static readonly Vector3 BarPulseScale = new(0.9f, 1.2f, 1f);
@@ -38,7 +38,6 @@ public sealed class UIPlayerHUD : Component
     public UIText? moneyText;
 
     // ---- runtime
-    public static UIPlayerHUD? instance;
     public int totalEnemyHPInLevel;
     public int totalDamage;
     public GameController.GameState prevGameState;
@@ -46,9 +45,8 @@ public sealed class UIPlayerHUD : Component
     private Action<float>? _showProgress;
     private Action? _endBarPulse;
 
-    protected override void OnCreate()
+    protected override void OnClaimed()
     {
-        instance = this;
         _showProgress = ShowProgress;
         _endBarPulse = () => { if (levelProgressSlider != null) levelProgressSlider.Node.LocalScale = Vector3.One; };
     }

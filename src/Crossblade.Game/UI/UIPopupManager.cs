@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crossblade.Game.Services;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace Crossblade.Game.UI;
 /// places the instance on top of the popup layer (its own node), fills the layer with it and
 /// initialises it; it closes popups and keeps the open ones in opening order.
 /// </summary>
-public sealed class UIPopupManager : Component
+public sealed class UIPopupManager : SceneSingleton<UIPopupManager>
 {
     public enum PopupType
     {
@@ -25,13 +26,9 @@ public sealed class UIPopupManager : Component
     // ---- authored
     public List<Popup> popups = new();
 
-    // ---- runtime
-    public static UIPopupManager? instance;
     public List<UIPopup> activePopups = new();
 
     private readonly HashSet<PopupType> _reportedMissing = new();
-
-    protected override void OnCreate() => instance = this;
 
     public static UIPopupManager? GetInstance() => instance;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
-using Jitter2.Collision.Shapes;
 
 namespace Crossblade.Platform.Physics;
 
@@ -19,35 +18,9 @@ namespace Crossblade.Platform.Physics;
 /// <see cref="CapsuleCollider"/>; moves read the scale each time, the world capsule on
 /// <see cref="Collider.Rebuild"/>.
 /// </remarks>
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : CapsuleShapedCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
     private float _skinWidth = 0.02f;
-    private float _builtRadius = 0.5f;
-    private float _builtHalfLength = 0.5f;
-
-    /// <summary>Radius in the node's local units.</summary>
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>Full height, caps included, in the node's local units.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            MarkShapeChanged();
-        }
-    }
 
     /// <summary>
     /// The gap (metres) the mover keeps between its capsule and what blocks it, so that the next
@@ -82,20 +55,6 @@ public sealed class CharacterMover : Collider
 
     internal override BodyMode OwnBodyMode => BodyMode.Kinematic;
 
-    /// <summary>The capsule's size in world units for the node's current scale.</summary>
-    internal (float radius, float halfLength) WorldSize(Vector3 scale)
-    {
-        float radius = Positive(_radius * MaxAbs(scale.X, scale.Z));
-        float height = Positive(_height * scale.Y);
-        return (radius, MathF.Max(0f, height * 0.5f - radius));
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        (_builtRadius, _builtHalfLength) = WorldSize(scale);
-        return new CapsuleShape(_builtRadius, 2f * _builtHalfLength);
-    }
-
     internal override void DrawShape(IPhysicsDebugDraw draw, Vector3 position, Quaternion rotation, Color color) =>
-        PhysicsDebugShapes.Capsule(draw, position, rotation, _builtRadius, _builtHalfLength, color);
+        PhysicsDebugShapes.Capsule(draw, position, rotation, BuiltRadius, BuiltHalfLength, color);
 }
