@@ -749,7 +749,7 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
-    public void Minimised_the_window_says_so_and_goes_on_with_its_frames_until_it_is_restored()
+    public async Task Minimised_the_window_says_so_and_goes_on_with_its_frames_until_it_is_restored()
     {
         string game = _window.OnWindow(_ => XInput.FindWindow("Crossblade tests"));
         using var desktop = new XWindows();
@@ -777,13 +777,13 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             }
         }));
         // Only a guard against a window that stops while minimised: restored, it carries on again.
-        if (!work.Wait(TimeSpan.FromSeconds(60)))
+        if (await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(60))) != work)
         {
             desktop.SetMinimised(game, false);
-            work.Wait(TimeSpan.FromSeconds(30));
+            await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(30)));
             Assert.Fail("the window stopped running its frames while it was minimised");
         }
-        work.GetAwaiter().GetResult();
+        await work;
         Assert.Equal(new[] { false, true }, shown);
         Assert.Equal(10, framesWhileMinimised);
     }
