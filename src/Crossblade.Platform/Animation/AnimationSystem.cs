@@ -13,12 +13,8 @@ public sealed class AnimationSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterUpdate;
 
-    public IReadOnlyList<Animator> Animators => _animators;
-
-    public IReadOnlyList<RigBuilder> RigBuilders => _rigs;
-
     /// <summary>The engine's animation system, added on first use.</summary>
-    public static AnimationSystem For(Engine engine)
+    internal static AnimationSystem For(Engine engine)
     {
         var system = engine.GetSystem<AnimationSystem>();
         if (system == null)

@@ -94,7 +94,7 @@ public sealed class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Multiplies the playback speed of every state.</summary>
-    public float Speed { get; set; } = 1f;
+    internal float Speed { get; set; } = 1f;
 
     /// <summary>The name of the current state ("" without a controller). During a cross-fade, the state being left.</summary>
     public string CurrentStateName => _current?.Name ?? "";
@@ -103,13 +103,13 @@ public sealed class Animator : Component
     public string? NextStateName => _next?.Name;
 
     /// <summary>Whether a cross-fade is in progress.</summary>
-    public bool IsInTransition => _next != null;
+    internal bool IsInTransition => _next != null;
 
     /// <summary>How many plays of its clip the current state has made (1 = the end of the first play).</summary>
-    public float CurrentStateNormalizedTime => _current == null ? 0f : Normalized(_current, _currentTime);
+    internal float CurrentStateNormalizedTime => _current == null ? 0f : Normalized(_current, _currentTime);
 
     /// <summary>The clip the current state plays under the active clip set, or null.</summary>
-    public AnimationClip? CurrentClip => _current == null || _runtime == null ? null : _runtime.ClipFor(_current);
+    internal AnimationClip? CurrentClip => _current == null || _runtime == null ? null : _runtime.ClipFor(_current);
 
     // ------------------------------------------------------------------ parameters
 
@@ -121,7 +121,7 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value) => SetFlag(name, value, AnimatorParameterType.Bool);
 
     /// <summary>The value of a bool, or whether a trigger is set.</summary>
-    public bool GetBool(string name)
+    internal bool GetBool(string name)
     {
         int i = ParameterIndex(name);
         return i >= 0 && _flags[i];
@@ -133,7 +133,7 @@ public sealed class Animator : Component
         if (i >= 0 && _parametersFor!.Parameters[i].Type == AnimatorParameterType.Float) _floats[i] = value;
     }
 
-    public float GetFloat(string name)
+    internal float GetFloat(string name)
     {
         int i = ParameterIndex(name);
         return i >= 0 ? _floats[i] : 0f;
@@ -162,7 +162,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Jumps to a state at once, at <paramref name="normalizedTime"/> plays of its clip. Unknown states are ignored.</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    internal void Play(string stateName, float normalizedTime = 0f)
     {
         var state = _runtime?.BaseController.FindState(stateName);
         if (state == null) return;
@@ -184,7 +184,7 @@ public sealed class Animator : Component
     /// Plays <paramref name="deltaTime"/> seconds: advances the states and the cross-fade, takes the
     /// first transition whose conditions hold, and writes the pose onto the bones.
     /// </summary>
-    public void Advance(float deltaTime)
+    internal void Advance(float deltaTime)
     {
         var runtime = _runtime;
         if (runtime == null) return;

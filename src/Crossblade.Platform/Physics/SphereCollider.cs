@@ -14,7 +14,7 @@ public sealed class SphereCollider : Collider
     private float _builtRadius = 0.5f;
 
     /// <summary>Radius in the node's local units.</summary>
-    public float Radius
+    internal float Radius
     {
         get => _radius;
         set

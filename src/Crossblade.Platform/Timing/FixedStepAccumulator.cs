@@ -9,19 +9,19 @@ public sealed class FixedStepAccumulator
 {
     private double _carry;
 
-    public FixedStepAccumulator(float step, float maxFrameTime)
+    internal FixedStepAccumulator(float step, float maxFrameTime)
     {
         if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step));
         Step = step;
         MaxFrameTime = Math.Max(step, maxFrameTime);
     }
 
-    public float Step { get; }
+    internal float Step { get; }
 
-    public float MaxFrameTime { get; }
+    internal float MaxFrameTime { get; }
 
     /// <summary>Seconds added and not yet taken as a step (less than one step).</summary>
-    public double Carry => _carry;
+    internal double Carry => _carry;
 
     /// <summary>Adds a measured frame time and returns how many fixed steps to run now.</summary>
     public int Add(float frameTime)

@@ -13,10 +13,10 @@ public sealed class TrailSystem : IFrameSystem
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
     /// <summary>The trails sampled each frame.</summary>
-    public IReadOnlyList<BladeTrail> Trails => _trails;
+    internal IReadOnlyList<BladeTrail> Trails => _trails;
 
     /// <summary>The engine's trail system, added on first use.</summary>
-    public static TrailSystem For(Engine engine)
+    internal static TrailSystem For(Engine engine)
     {
         var system = engine.GetSystem<TrailSystem>();
         if (system == null)
