@@ -8,7 +8,7 @@ namespace Crossblade.Game.Sword;
 /// body with a hull, and a crowded fight cut quickly would otherwise fill the world with them.
 /// Past <see cref="cap"/> the oldest pieces go first, before the four seconds they would live.
 /// </summary>
-public sealed class CutPieces : Component
+internal sealed class CutPieces : Component
 {
     public static CutPieces? instance;
 

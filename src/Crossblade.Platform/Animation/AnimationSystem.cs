@@ -6,7 +6,7 @@ namespace Crossblade.Platform.Animation;
 /// rigs of every built <see cref="RigBuilder"/> on top of the animated pose. Skinning follows later
 /// in the frame. Animators join when enabled; rig builders while built and enabled.
 /// </summary>
-public sealed class AnimationSystem : IFrameSystem
+internal sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<RigBuilder> _rigs = new();

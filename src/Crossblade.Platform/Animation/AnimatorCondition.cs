@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Animation;
 
 /// <summary>One test a transition makes of a parameter.</summary>
-public sealed class AnimatorCondition
+internal sealed class AnimatorCondition
 {
     internal AnimatorCondition(AnimatorConditionMode mode, string parameter, float threshold)
     {

@@ -4,7 +4,7 @@ using Crossblade.Platform.Scene;
 namespace Crossblade.Platform.Physics;
 
 /// <summary>The nearest solid collider a ray met.</summary>
-public readonly struct RaycastHit
+internal readonly struct RaycastHit
 {
     internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {

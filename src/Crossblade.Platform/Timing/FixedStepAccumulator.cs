@@ -5,7 +5,7 @@ namespace Crossblade.Platform.Timing;
 /// frame. Frame times are clamped first so that a stall (a dragged window, a debugger) does not
 /// make the simulation run dozens of steps to catch up.
 /// </summary>
-public sealed class FixedStepAccumulator
+internal sealed class FixedStepAccumulator
 {
     private double _carry;
 

@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Timing;
 
 /// <summary>What a timed sequence waits for before its next step.</summary>
-public enum WaitKind
+internal enum WaitKind
 {
     /// <summary>The next frame.</summary>
     NextFrame,

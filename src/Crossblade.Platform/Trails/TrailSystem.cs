@@ -6,7 +6,7 @@ namespace Crossblade.Platform.Trails;
 /// time: a paused game freezes its trails. Trails join when they are enabled and leave when they
 /// are disabled or destroyed.
 /// </summary>
-public sealed class TrailSystem : IFrameSystem
+internal sealed class TrailSystem : IFrameSystem
 {
     private readonly List<BladeTrail> _trails = new();
 

@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Tweening;
 
 /// <summary>The easing curves behind <see cref="Ease"/>.</summary>
-public static class Easing
+internal static class Easing
 {
     // Overshoot of the Back curves: about 10 % past the target.
     private const float BackOvershoot = 1.70158f;

@@ -4,7 +4,7 @@ namespace Crossblade.Platform.Audio.Synthesis;
 /// The simplest smoothing filter: each sample moves a fraction of the way to its input. As a
 /// low-pass it softens; the input minus it is a high-pass.
 /// </summary>
-public struct OnePole
+internal struct OnePole
 {
     private float _state;
 
