@@ -82,10 +82,10 @@ public sealed class Engine
     public event Action? SceneUnloaded;
 
     /// <summary>Frames stepped so far.</summary>
-    public long FrameCount => Clock.FrameCount;
+    internal long FrameCount => Clock.FrameCount;
 
     /// <summary>Adds a facility that takes part in the frame (physics, cameras, trails).</summary>
-    public void AddSystem(IFrameSystem system)
+    internal void AddSystem(IFrameSystem system)
     {
         // A facility made while the facilities run (an effect spawned from a contact report) joins
         // when that run ends, so that no facility runs twice in one frame.

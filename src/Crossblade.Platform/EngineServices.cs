@@ -8,7 +8,7 @@ public sealed class EngineServices
 {
     private readonly Dictionary<Type, object> _services = new();
 
-    public T GetOrAdd<T>(Func<T> make) where T : class
+    internal T GetOrAdd<T>(Func<T> make) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
         var made = make();
@@ -17,6 +17,4 @@ public sealed class EngineServices
     }
 
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
-
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
 }

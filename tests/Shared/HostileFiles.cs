@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Crossblade.Tests.Shared;
 
@@ -6,6 +7,7 @@ namespace Crossblade.Tests.Shared;
 internal static class HostileFiles
 {
     /// <summary>Named pipes and device files exist on Linux; elsewhere the tests that need them do not run.</summary>
+    [SupportedOSPlatformGuard("linux")]
     public static bool Supported => OperatingSystem.IsLinux();
 
     public static string Fifo(string path)

@@ -9,7 +9,7 @@ namespace Crossblade.Game.Art;
 /// narrow strip lying on the face just inside the edge, opaque at the edge and clear on its inner
 /// side. Built once per cut piece, in the piece mesh's own space.
 /// </summary>
-public static class CapRimMesh
+internal static class CapRimMesh
 {
     // Lifted off the face a little so that the band is not lost in the face's own depth.
     private const float Lift = 0.003f;

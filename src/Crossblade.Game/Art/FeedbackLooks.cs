@@ -7,7 +7,7 @@ namespace Crossblade.Game.Art;
 /// fades, how a cut's faces cool. Times are seconds of game time (a hit-stop holds them too), so an
 /// exchange plays the same at any frame rate and in a test.
 /// </summary>
-public static class FeedbackLooks
+internal static class FeedbackLooks
 {
     // ---- a body hit by the player's sword
     public static readonly Color BodyFlash = new(1f, 1f, 1f, 0.92f);

@@ -6,7 +6,7 @@ using static Crossblade.Platform.Rendering.ShapeDistance;
 namespace Crossblade.Game.Art;
 
 /// <summary>The reduce-motion switch's icon: a ball rushing along, three speed lines streaming behind it.</summary>
-public static class ReduceMotionIcon
+internal static class ReduceMotionIcon
 {
     private const float LineHalfWidth = 0.036f;
 

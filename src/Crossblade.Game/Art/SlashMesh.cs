@@ -10,7 +10,7 @@ namespace Crossblade.Game.Art;
 /// eye, bright along its middle line and clear at its sides and points. Written in place into a
 /// mesh of eight vertices, so redrawing it each frame allocates nothing.
 /// </summary>
-public static class SlashMesh
+internal static class SlashMesh
 {
     public const int Vertices = 8;
 

@@ -8,7 +8,7 @@ namespace Crossblade.Game.Art;
 /// The bursts of light of the duel: each a recipe for a fresh <see cref="ParticleBurst"/>, drawn
 /// additively so it only ever brightens.
 /// </summary>
-public static class SparkRecipes
+internal static class SparkRecipes
 {
     /// <summary>
     /// Steel on steel: fast, thin, white-hot streaks, added to the light behind them so they blaze

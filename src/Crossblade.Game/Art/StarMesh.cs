@@ -10,7 +10,7 @@ namespace Crossblade.Game.Art;
 /// turn, as a glint of light or a little cartoon star. Written in place into a mesh made once for a
 /// fixed number of stars, in world space.
 /// </summary>
-public static class StarMesh
+internal static class StarMesh
 {
     public const int VerticesPerStar = 9;
 

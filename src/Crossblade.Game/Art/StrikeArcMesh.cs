@@ -10,7 +10,7 @@ namespace Crossblade.Game.Art;
 /// target pose, strongest along the tip's path and towards the end of the swing, with an arrowhead
 /// where the tip finishes. Written in place into a mesh made once, in world space.
 /// </summary>
-public static class StrikeArcMesh
+internal static class StrikeArcMesh
 {
     /// <summary>Steps along the swing.</summary>
     public const int Steps = 12;

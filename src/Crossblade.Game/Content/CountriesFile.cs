@@ -11,7 +11,7 @@ namespace Crossblade.Game.Content;
 /// names must be unique (opponents find their flag by exact name) and every flag must show more
 /// than one colour. A file with any problem gives no countries.
 /// </summary>
-public static class CountriesFile
+internal static class CountriesFile
 {
     public static List<GameController.CountryData>? Read(string path, string displayName, List<DataProblem> problems) =>
         UniqueListFile.Read(path, displayName, problems, "countries", ["country", "flag"],

@@ -19,7 +19,7 @@ namespace Crossblade.Game.Content;
 /// serves every engine and every scene. The looks are authored here rather than in the tuning file:
 /// they are art, not balance.
 /// </remarks>
-public static class EffectTemplates
+internal static class EffectTemplates
 {
     /// <summary>Seconds of real time an effect stays out after its longest-lived particle could have died.</summary>
     public const float ReturnMargin = 0.25f;

@@ -10,7 +10,7 @@ namespace Crossblade.Game.Content;
 /// shares. One face list serves every enemy, whichever body it wears, so the bodies keep to
 /// <see cref="SkinColor"/>; a face on another skin would show as a mask.
 /// </summary>
-public static class EnemyFaces
+internal static class EnemyFaces
 {
     /// <summary>The face pictures' size in pixels, square.</summary>
     public const int PictureSize = 64;

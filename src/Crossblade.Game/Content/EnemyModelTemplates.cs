@@ -15,7 +15,7 @@ namespace Crossblade.Game.Content;
 /// (material 1 the face), its animator over the humanoid state machine, the arm IK rig with one
 /// two-bone constraint per arm, and the <see cref="EnemyModel"/> that names all of them.
 /// </summary>
-public static class EnemyModelTemplates
+internal static class EnemyModelTemplates
 {
     public const string TemplatePrefix = "EnemyModel.";
     public const string AttackPointName = "AttackPoint";
@@ -25,7 +25,7 @@ public static class EnemyModelTemplates
     public const string RightArmName = "RightArmIK";
 
     /// <summary>One model: its name, difficulty and looks.</summary>
-    public sealed record Look(string Name, EnemyCharacter.UnitDifficulty Difficulty, HumanoidOptions Options);
+    internal sealed record Look(string Name, EnemyCharacter.UnitDifficulty Difficulty, HumanoidOptions Options);
 
     /// <summary>
     /// The models, new objects on every call: keep the list (the content does) so that every spawn

@@ -15,11 +15,11 @@ namespace Crossblade.Game.Content;
 /// "Enemy", tag "Character") that the player's sword hits, a sword with its guards and strikes, a
 /// status anchor over the head. The visible body is a model made fresh at each spawn.
 /// </summary>
-public static class EnemyTemplate
+internal static class EnemyTemplate
 {
     public const string EnemyLayer = "Enemy";
 
-    public sealed class Parts
+    internal sealed class Parts
     {
         public Template? SpawnFX { get; init; }
         public Template? HitFX { get; init; }

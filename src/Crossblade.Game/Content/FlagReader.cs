@@ -10,7 +10,7 @@ namespace Crossblade.Game.Content;
 /// described on <see cref="FlagPainter"/>. Every problem is reported with its place; a flag with
 /// any problem gives no description.
 /// </summary>
-public static class FlagReader
+internal static class FlagReader
 {
     /// <summary>The most bands a field may have: more would not show at the size flags are drawn.</summary>
     public const int MaxBands = 16;

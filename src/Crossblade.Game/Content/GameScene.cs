@@ -20,7 +20,7 @@ namespace Crossblade.Game.Content;
 /// Builds the game scene: the cameras, the light, the colour grading, the managers and the game
 /// controller with its authored values. Called for the first run and after every reload.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     /// <summary>The mixer group every sound effect plays into.</summary>
     public const string SfxGroup = "SFX";

@@ -16,7 +16,7 @@ namespace Crossblade.Game.Content;
 /// and settings buttons sharing the top-left corner (never shown together); under them, on a
 /// fresh installation's first menu, the hint pointing at the settings for the sound.
 /// </summary>
-public static class HudTemplate
+internal static class HudTemplate
 {
     private const float HeartSize = 50f;
     private const float HeartsTop = 194f;

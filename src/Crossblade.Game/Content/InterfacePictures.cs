@@ -5,7 +5,7 @@ using Crossblade.Platform.Rendering;
 namespace Crossblade.Game.Content;
 
 /// <summary>The interface's pictures, painted once per process and shared by every scene.</summary>
-public static class InterfacePictures
+internal static class InterfacePictures
 {
     private static readonly Lazy<Picture> s_heartLit = new(InterfacePainter.HeartLit);
     private static readonly Lazy<Picture> s_heartDark = new(InterfacePainter.HeartDark);

@@ -7,7 +7,7 @@ namespace Crossblade.Game.Content;
 /// built from every block. A file outside them is reported by <c>--validate</c> and, at run time,
 /// treated as missing (the random-level fallback), like a malformed one.
 /// </summary>
-public static class LevelLimits
+internal static class LevelLimits
 {
     /// <summary>Every coordinate of every point, block, volume and jump link, in world units, either side of 0 [223].</summary>
     public const float MaxCoordinate = 5000f;

@@ -8,7 +8,7 @@ namespace Crossblade.Game.Content;
 /// level becomes active (its enable step), so that the agents placed after it walk on this level.
 /// When the level goes, it takes its mesh back, unless another level has set one meanwhile.
 /// </summary>
-public sealed class LevelNavigation : Component
+internal sealed class LevelNavigation : Component
 {
     /// <summary>The level's mesh, built with the level's instance.</summary>
     public NavMesh? Mesh { get; set; }

@@ -8,7 +8,7 @@ namespace Crossblade.Game.Content;
 /// Every enemy draws its name and country from this list, so it may not be empty; names must be
 /// unique and short enough for the enemy's status display. A file with any problem gives no opponents.
 /// </summary>
-public static class OpponentsFile
+internal static class OpponentsFile
 {
     /// <summary>The longest name the enemy status display shows in full.</summary>
     public const int MaxNameLength = 24;

@@ -12,7 +12,7 @@ namespace Crossblade.Game.Content;
 /// The player's character: a walker on the navigation mesh with a capsule body, a humanoid body that
 /// is drawn invisible in play, a camera anchor, the sword holder in the chest and the sword with its poses.
 /// </summary>
-public static class PlayerTemplate
+internal static class PlayerTemplate
 {
     public const string PlayerLayer = "Player";
     public const string CharacterTag = "Character";

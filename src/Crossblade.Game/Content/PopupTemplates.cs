@@ -12,7 +12,7 @@ namespace Crossblade.Game.Content;
 /// The popups' templates, each at its resource path: a darkened backdrop that keeps presses off
 /// the 3D view, a rounded panel, a title and the popup's own parts and buttons.
 /// </summary>
-public static class PopupTemplates
+internal static class PopupTemplates
 {
     public const string Prefix = "UI/Popups/";
     public const string FailPath = Prefix + "FailPopup";

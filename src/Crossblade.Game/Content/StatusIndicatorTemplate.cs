@@ -9,7 +9,7 @@ namespace Crossblade.Game.Content;
 /// The indicator over an enemy's head: the "StatusHUD" panel with the opponent's flag and name,
 /// three heart slots and, at the bottom, the pointer aimed at the head.
 /// </summary>
-public static class StatusIndicatorTemplate
+internal static class StatusIndicatorTemplate
 {
     public const string PanelName = "StatusHUD";
 

@@ -16,7 +16,7 @@ namespace Crossblade.Game.Content;
 /// points its blade away from the player. The player's defence poses and the enemies' attack poses
 /// carry the same names: the guard that meets a strike is the one named like it.
 /// </summary>
-public static class SwordTemplates
+internal static class SwordTemplates
 {
     public const string DefensePositions = "SwordDefensePositions";
     public const string AttackPositions = "SwordAttackPositions";

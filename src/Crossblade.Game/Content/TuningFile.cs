@@ -4,7 +4,7 @@ using Crossblade.Game.Data;
 namespace Crossblade.Game.Content;
 
 /// <summary>Reads and checks data/tuning.json.</summary>
-public static class TuningFile
+internal static class TuningFile
 {
     /// <summary>The greatest <c>maxLevel</c> [10]: every level up to it needs a file, and the random fallback picks among them.</summary>
     public const int MaxLevels = 1000;

@@ -11,7 +11,7 @@ namespace Crossblade.Game.Content;
 /// The tutorial on its canvas: a hint over the lower part of the screen and two demonstrations of
 /// the drag that swings the sword, a level slash from left to right and a rising one back.
 /// </summary>
-public static class TutorialTemplate
+internal static class TutorialTemplate
 {
     private const float HandSize = 120f;
 

@@ -11,7 +11,7 @@ using Crossblade.Platform.UI;
 namespace Crossblade.Game.Content;
 
 /// <summary>Small builders for interface templates: a node with a rectangle, an image, a label, a button.</summary>
-public static class UIBuild
+internal static class UIBuild
 {
     /// <summary>The interface's colours.</summary>
     public static readonly Color Ink = new(0.12f, 0.1f, 0.16f);

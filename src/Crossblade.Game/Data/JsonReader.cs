@@ -8,7 +8,7 @@ namespace Crossblade.Game.Data;
 /// Reads authored JSON with a path for every value, collecting problems instead of stopping at the
 /// first: a missing field, a wrong type, an out-of-range number, a field nobody reads (a typo).
 /// </summary>
-public sealed class JsonReader
+internal sealed class JsonReader
 {
     private readonly List<DataProblem> _problems;
 

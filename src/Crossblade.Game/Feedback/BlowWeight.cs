@@ -13,7 +13,7 @@ namespace Crossblade.Game.Feedback;
 /// frame time, so a stop lasts the same in a test, headless, in the window and in a replay. With
 /// reduce motion on the stops last half as long and there is no slow motion.
 /// </summary>
-public sealed class BlowWeight : Component
+internal sealed class BlowWeight : Component
 {
     // ---- authored (seconds of real time)
     public float enemyHitStop = 0.066f;

@@ -11,7 +11,7 @@ namespace Crossblade.Game.Feedback;
 /// <see cref="FeedbackLooks.CapCoolLength"/> seconds of game time. The band is a child of the
 /// piece, so it tumbles with it and goes when the piece goes.
 /// </summary>
-public sealed class CapGlows
+internal sealed class CapGlows
 {
     private struct Glow
     {

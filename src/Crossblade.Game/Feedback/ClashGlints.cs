@@ -11,7 +11,7 @@ namespace Crossblade.Game.Feedback;
 /// frames of game time, added to what is behind it. A few can show at once; a new one takes the
 /// place of the oldest.
 /// </summary>
-public sealed class ClashGlints
+internal sealed class ClashGlints
 {
     private const float Length = 0.11f;
     private const float StartRadius = 0.25f;

@@ -11,7 +11,7 @@ namespace Crossblade.Game.Feedback;
 /// the line the blade cut, shooting out to its full length, then thinning and fading. A couple of
 /// streaks can show at once; a new one takes the place of the oldest.
 /// </summary>
-public sealed class CutSlashes
+internal sealed class CutSlashes
 {
     private struct Slash
     {

@@ -12,7 +12,7 @@ namespace Crossblade.Game.Feedback;
 /// view moves (see <see cref="CameraMotion"/>): the pointer still maps through the steady camera,
 /// so none of it changes what the sword does. With reduce motion on the camera keeps still.
 /// </summary>
-public sealed class DuelCameraMotion : Component
+internal sealed class DuelCameraMotion : Component
 {
     // ---- authored
     public float parryKickDegrees = 1.2f;

@@ -25,7 +25,7 @@ namespace Crossblade.Game.Feedback;
 /// time. A player who has asked for less motion sees no more than three flashes a second
 /// (<see cref="FlashLimiter"/>); what would flash beyond that is left out.
 /// </remarks>
-public sealed class DuelFeedback : Component
+internal sealed class DuelFeedback : Component
 {
     // A different stream from the game's, from the same seed.
     private const int RandomStream = 0x2545F491;

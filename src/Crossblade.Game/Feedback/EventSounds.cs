@@ -13,7 +13,7 @@ namespace Crossblade.Game.Feedback;
 /// and higher the faster it goes), the jingle of a won level and the sting of a lost one. The
 /// death of an enemy is its own sound, played by the unit.
 /// </summary>
-public sealed class EventSounds : Component
+internal sealed class EventSounds : Component
 {
     // ---- authored
     /// <summary>The speed of a blade, in units per second of real time, from which its swing whooshes.</summary>

@@ -10,7 +10,7 @@ namespace Crossblade.Game.Feedback;
 /// longest ago (cutting it short if it still shows), places it and starts it again. They draw from
 /// the feedback's own random source, never the game's.
 /// </summary>
-public sealed class FeedbackBursts
+internal sealed class FeedbackBursts
 {
     private readonly Node[] _nodes;
     private readonly ParticleBurst[] _bursts;

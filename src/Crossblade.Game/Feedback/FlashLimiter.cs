@@ -7,7 +7,7 @@ namespace Crossblade.Game.Feedback;
 /// run lets the same flashes through everywhere. Everything one exchange flashes in one frame (both
 /// blades of a parry, a killing hit and its cut) is one flash.
 /// </summary>
-public sealed class FlashLimiter
+internal sealed class FlashLimiter
 {
     public const int MostPerSecond = 3;
 

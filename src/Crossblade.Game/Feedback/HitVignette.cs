@@ -8,7 +8,7 @@ namespace Crossblade.Game.Feedback;
 /// few hundredths of a second and fades away, longer and stronger for the last heart. It drives the
 /// vignette of the scene's post-processing profile and leaves it at 0 when done.
 /// </summary>
-public sealed class HitVignette
+internal sealed class HitVignette
 {
     private readonly Vignette? _vignette;
     private double _start;

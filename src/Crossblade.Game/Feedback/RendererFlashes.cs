@@ -9,7 +9,7 @@ namespace Crossblade.Game.Feedback;
 /// fading to nothing by the flash's end, on game time. One flash per renderer: a new one replaces
 /// the one running. A renderer that goes away simply drops out.
 /// </summary>
-public sealed class RendererFlashes
+internal sealed class RendererFlashes
 {
     private struct Entry
     {

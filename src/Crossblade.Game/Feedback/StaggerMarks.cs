@@ -11,7 +11,7 @@ namespace Crossblade.Game.Feedback;
 /// Stars circling over the head of an enemy whose strike was parried, for as long as its sword is
 /// thrown off (its confusion time): the recoil reads from across the screen.
 /// </summary>
-public sealed class StaggerMarks
+internal sealed class StaggerMarks
 {
     // Over the head of a body drawn at 0.8 scale, under the status panel.
     private const int Stars = 3;

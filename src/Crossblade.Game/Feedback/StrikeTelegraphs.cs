@@ -14,7 +14,7 @@ namespace Crossblade.Game.Feedback;
 /// start pose to its target pose, lies in the air with an arrowhead where the tip ends, until the
 /// strike is over (landed, parried or done). The glow never blinks, so it is no flash.
 /// </summary>
-public sealed class StrikeTelegraphs
+internal sealed class StrikeTelegraphs
 {
     private struct Warning
     {

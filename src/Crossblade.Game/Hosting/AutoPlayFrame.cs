@@ -7,7 +7,7 @@ namespace Crossblade.Game.Hosting;
 /// looks at the screen), the frame number, the real time in seconds, the screen size in pixels,
 /// the game state and whether the level has been completed.
 /// </summary>
-public readonly record struct AutoPlayFrame(
+internal readonly record struct AutoPlayFrame(
     GameSession Session,
     long Index,
     double Time,

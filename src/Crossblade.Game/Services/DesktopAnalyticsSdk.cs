@@ -4,7 +4,7 @@ namespace Crossblade.Game.Services;
 /// The desktop build has no analytics service: starting it does nothing. There is no tracking
 /// prompt either, so a request is answered at once as not determined, which lets the caller go on.
 /// </summary>
-public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+internal sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
     public void Initialize() { }
 

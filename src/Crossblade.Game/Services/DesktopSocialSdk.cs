@@ -4,7 +4,7 @@ namespace Crossblade.Game.Services;
 /// The desktop build has no social service: it counts as started once asked to start, reports the
 /// start-up finished at once, and never covers the game.
 /// </summary>
-public sealed class DesktopSocialSdk : ISocialSdk
+internal sealed class DesktopSocialSdk : ISocialSdk
 {
     public bool IsInitialized { get; private set; }
 

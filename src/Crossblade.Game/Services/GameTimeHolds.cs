@@ -6,7 +6,7 @@ namespace Crossblade.Game.Services;
 /// The names under which the game holds its time (see <see cref="TimeHolds"/>): each reason is its
 /// own hold, so that one ending never sets time going behind another that still stands.
 /// </summary>
-public static class GameTimeHolds
+internal static class GameTimeHolds
 {
     /// <summary>The settings popup, opened during play.</summary>
     public const string Settings = "settings";

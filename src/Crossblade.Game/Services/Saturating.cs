@@ -1,7 +1,7 @@
 namespace Crossblade.Game.Services;
 
 /// <summary>Sums of stored progress that stop at the integer limits instead of wrapping round.</summary>
-public static class Saturating
+internal static class Saturating
 {
     public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -10,7 +10,7 @@ namespace Crossblade.Game.Services;
 /// switches apply their new value through it at once. (The duel's hit-stops, slow motion and
 /// camera motions read reduce motion as each blow lands.)
 /// </summary>
-public sealed class StoredSettings : SceneSingleton<StoredSettings>
+internal sealed class StoredSettings : SceneSingleton<StoredSettings>
 {
     public const string MusicGroup = "Music";
 

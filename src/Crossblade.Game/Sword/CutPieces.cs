@@ -8,7 +8,7 @@ namespace Crossblade.Game.Sword;
 /// body with a hull, and a crowded fight cut quickly would otherwise fill the world with them.
 /// Past <see cref="cap"/> the oldest pieces go first, before the four seconds they would live.
 /// </summary>
-public sealed class CutPieces : SceneSingleton<CutPieces>
+internal sealed class CutPieces : SceneSingleton<CutPieces>
 {
     // ---- authored
     /// <summary>The most pieces at once.</summary>

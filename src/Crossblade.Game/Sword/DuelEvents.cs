@@ -13,7 +13,7 @@ namespace Crossblade.Game.Sword;
 /// Like the game's other notifications these are process-wide; a listener subscribes when its
 /// component is enabled and unsubscribes when it is disabled, and raising with none does nothing.
 /// </remarks>
-public static class DuelEvents
+internal static class DuelEvents
 {
     /// <summary>A sword took a heart: of an enemy (the player's sword) or of the player.</summary>
     public static event Action<DuelHit>? Hit;
@@ -36,7 +36,7 @@ public static class DuelEvents
 /// <param name="Point">Where the blade touched the body (world).</param>
 /// <param name="Impact">The hitting sword's displacement in its last step times its impact multiplier.</param>
 /// <param name="Lethal">The heart was the last one.</param>
-public readonly record struct DuelHit(SwordController Attacker, Unit Victim, Vector3 Point, Vector3 Impact, bool Lethal)
+internal readonly record struct DuelHit(SwordController Attacker, Unit Victim, Vector3 Point, Vector3 Impact, bool Lethal)
 {
     /// <summary>The player was hit (else an enemy).</summary>
     public bool OnPlayer => Victim.IsPlayer();
@@ -45,7 +45,7 @@ public readonly record struct DuelHit(SwordController Attacker, Unit Victim, Vec
 /// <param name="Recoiling">The sword thrown into its confused recoil.</param>
 /// <param name="Other">The sword that stood in its way.</param>
 /// <param name="Point">Where the blades met (world).</param>
-public readonly record struct DuelParry(SwordController Recoiling, SwordController Other, Vector3 Point)
+internal readonly record struct DuelParry(SwordController Recoiling, SwordController Other, Vector3 Point)
 {
     /// <summary>The player's strike was parried by an enemy (else the player parried an enemy's strike).</summary>
     public bool PlayerRecoils => Recoiling.isSwordOwnerPlayer;
@@ -56,4 +56,4 @@ public readonly record struct DuelParry(SwordController Recoiling, SwordControll
 /// <param name="Point">The contact point of the killing hit (world).</param>
 /// <param name="Plane">The plane the body was cut along.</param>
 /// <param name="Pieces">The pieces the cut made (empty when the body was put away whole).</param>
-public readonly record struct DuelCut(SwordController Sword, EnemyCharacter Enemy, Vector3 Point, Plane Plane, IReadOnlyList<Node> Pieces);
+internal readonly record struct DuelCut(SwordController Sword, EnemyCharacter Enemy, Vector3 Point, Plane Plane, IReadOnlyList<Node> Pieces);

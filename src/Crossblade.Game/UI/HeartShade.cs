@@ -8,7 +8,7 @@ namespace Crossblade.Game.UI;
 /// Lays the empty heart's own picture over a heart as the heart goes dark, so a lost heart reads
 /// by its shape as well as its colour: the darker the heart's colour, the more the empty heart shows.
 /// </summary>
-public sealed class HeartShade : Component
+internal sealed class HeartShade : Component
 {
     public UIImage? heart;
     public UIImage? emptyHeart;

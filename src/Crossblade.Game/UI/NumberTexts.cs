@@ -6,7 +6,7 @@ namespace Crossblade.Game.UI;
 /// The texts of small whole numbers and percentages, made once and kept, so labels that change
 /// every frame of an animation (a filling bar, a countdown, a counted reward) allocate nothing.
 /// </summary>
-public static class NumberTexts
+internal static class NumberTexts
 {
     // The bar's springy fill can overshoot well past 100% and dip below 0% for a moment.
     private const int LowestPercent = -200;

@@ -13,7 +13,7 @@ namespace Crossblade.Game.UI;
 /// there, so the hint never comes again, whether it was shown or not needed (sound already on).
 /// It goes when play starts or the settings are opened.
 /// </summary>
-public sealed class UISoundHint : Component
+internal sealed class UISoundHint : Component
 {
     // ---- authored
     /// <summary>The hint's element, hidden unless shown.</summary>

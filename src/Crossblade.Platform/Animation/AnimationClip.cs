@@ -25,17 +25,17 @@ public sealed class AnimationClip
     public string Name { get; }
 
     /// <summary>Duration in seconds.</summary>
-    public float Length { get; }
+    internal float Length { get; }
 
-    public bool Loop { get; set; }
+    internal bool Loop { get; set; }
 
-    public IReadOnlyList<RotationTrack> RotationTracks => _rotations;
+    internal IReadOnlyList<RotationTrack> RotationTracks => _rotations;
 
     /// <summary>The root bone's position track, or null when the clip does not move the root.</summary>
-    public PositionTrack? RootPositionTrack { get; private set; }
+    internal PositionTrack? RootPositionTrack { get; private set; }
 
     /// <summary>Grows whenever a track is added, so animators know to bind the clip again.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     /// <summary>The rotation track of <paramref name="boneName"/>, made when it does not exist yet.</summary>
     public RotationTrack GetOrAddRotationTrack(string boneName)
@@ -49,7 +49,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>The rotation track of <paramref name="boneName"/>, or null.</summary>
-    public RotationTrack? FindRotationTrack(string boneName)
+    internal RotationTrack? FindRotationTrack(string boneName)
     {
         for (int i = 0; i < _rotations.Count; i++)
             if (_rotations[i].BoneName == boneName) return _rotations[i];
@@ -57,7 +57,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>Adds a rotation key to the track of <paramref name="boneName"/>.</summary>
-    public void AddRotationKey(string boneName, float time, Quaternion localRotation) =>
+    internal void AddRotationKey(string boneName, float time, Quaternion localRotation) =>
         GetOrAddRotationTrack(boneName).AddKey(time, localRotation);
 
     /// <summary>The root position track, made for <paramref name="boneName"/> when the clip has none.</summary>
@@ -76,7 +76,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>The clip-local time at which a state that has played <paramref name="time"/> seconds samples the clip.</summary>
-    public float WrapTime(float time)
+    internal float WrapTime(float time)
     {
         if (!Loop) return Math.Clamp(time, 0f, Length);
         float t = time % Length;

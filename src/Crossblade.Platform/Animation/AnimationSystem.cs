@@ -6,19 +6,15 @@ namespace Crossblade.Platform.Animation;
 /// rigs of every built <see cref="RigBuilder"/> on top of the animated pose. Skinning follows later
 /// in the frame. Animators join when enabled; rig builders while built and enabled.
 /// </summary>
-public sealed class AnimationSystem : IFrameSystem
+internal sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<RigBuilder> _rigs = new();
 
     public FramePhase Phase => FramePhase.AfterUpdate;
 
-    public IReadOnlyList<Animator> Animators => _animators;
-
-    public IReadOnlyList<RigBuilder> RigBuilders => _rigs;
-
     /// <summary>The engine's animation system, added on first use.</summary>
-    public static AnimationSystem For(Engine engine)
+    internal static AnimationSystem For(Engine engine)
     {
         var system = engine.GetSystem<AnimationSystem>();
         if (system == null)

@@ -14,7 +14,7 @@ public sealed partial class Animator
     public void SetBool(string name, bool value) => SetFlag(name, value, AnimatorParameterType.Bool);
 
     /// <summary>The value of a bool, or whether a trigger is set.</summary>
-    public bool GetBool(string name)
+    internal bool GetBool(string name)
     {
         int i = ParameterIndex(name);
         return i >= 0 && _flags[i];
@@ -26,7 +26,7 @@ public sealed partial class Animator
         if (i >= 0 && _parametersFor!.Parameters[i].Type == AnimatorParameterType.Float) _floats[i] = value;
     }
 
-    public float GetFloat(string name)
+    internal float GetFloat(string name)
     {
         int i = ParameterIndex(name);
         return i >= 0 ? _floats[i] : 0f;

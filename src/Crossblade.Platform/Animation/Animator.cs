@@ -94,7 +94,7 @@ public sealed partial class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Multiplies the playback speed of every state.</summary>
-    public float Speed { get; set; } = 1f;
+    internal float Speed { get; set; } = 1f;
 
     /// <summary>The name of the current state ("" without a controller). During a cross-fade, the state being left.</summary>
     public string CurrentStateName => _current?.Name ?? "";
@@ -106,10 +106,10 @@ public sealed partial class Animator : Component
     public bool IsInTransition => _next != null;
 
     /// <summary>How many plays of its clip the current state has made (1 = the end of the first play).</summary>
-    public float CurrentStateNormalizedTime => _current == null ? 0f : Normalized(_current, _currentTime);
+    internal float CurrentStateNormalizedTime => _current == null ? 0f : Normalized(_current, _currentTime);
 
     /// <summary>The clip the current state plays under the active clip set, or null.</summary>
-    public AnimationClip? CurrentClip => _current == null || _runtime == null ? null : _runtime.ClipFor(_current);
+    internal AnimationClip? CurrentClip => _current == null || _runtime == null ? null : _runtime.ClipFor(_current);
 
     // ------------------------------------------------------------------ control
 
@@ -134,7 +134,7 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Jumps to a state at once, at <paramref name="normalizedTime"/> plays of its clip. Unknown states are ignored.</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    internal void Play(string stateName, float normalizedTime = 0f)
     {
         var state = _runtime?.BaseController.FindState(stateName);
         if (state == null) return;
@@ -156,7 +156,7 @@ public sealed partial class Animator : Component
     /// Plays <paramref name="deltaTime"/> seconds: advances the states and the cross-fade, takes the
     /// first transition whose conditions hold, and writes the pose onto the bones.
     /// </summary>
-    public void Advance(float deltaTime)
+    internal void Advance(float deltaTime)
     {
         var runtime = _runtime;
         if (runtime == null) return;

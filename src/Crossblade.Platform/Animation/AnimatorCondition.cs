@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Animation;
 
 /// <summary>One test a transition makes of a parameter.</summary>
-public sealed class AnimatorCondition
+internal sealed class AnimatorCondition
 {
     internal AnimatorCondition(AnimatorConditionMode mode, string parameter, float threshold)
     {
@@ -10,13 +10,13 @@ public sealed class AnimatorCondition
         Threshold = threshold;
     }
 
-    public AnimatorConditionMode Mode { get; }
+    internal AnimatorConditionMode Mode { get; }
 
     /// <summary>The name of the parameter tested.</summary>
-    public string Parameter { get; }
+    internal string Parameter { get; }
 
     /// <summary>The value a float is compared with.</summary>
-    public float Threshold { get; }
+    internal float Threshold { get; }
 
     /// <summary>The parameter's index in its controller, resolved when the controller is indexed (-1: no such parameter, never true).</summary>
     internal int ParameterIndex { get; set; } = -1;

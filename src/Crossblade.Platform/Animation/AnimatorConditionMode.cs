@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Animation;
 
 /// <summary>What a transition's condition asks of its parameter.</summary>
-public enum AnimatorConditionMode
+internal enum AnimatorConditionMode
 {
     /// <summary>The bool is true, or the trigger is set (the trigger is consumed when the transition is taken).</summary>
     If,

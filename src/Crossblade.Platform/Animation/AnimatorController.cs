@@ -23,25 +23,25 @@ public sealed class AnimatorController : RuntimeAnimatorController
         Name = name;
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
-    public IReadOnlyList<AnimatorState> States => _states;
+    internal IReadOnlyList<AnimatorState> States => _states;
 
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
-    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+    internal IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
     /// <summary>The state an animator enters first and after a rebind; the first state added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
 
     /// <summary>Grows whenever states, parameters or transitions are added.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
-    public override AnimatorController BaseController => this;
+    internal override AnimatorController BaseController => this;
 
-    public override int ClipVersion => Version;
+    internal override int ClipVersion => Version;
 
-    public override AnimationClip? ClipFor(AnimatorState state) => state.Clip;
+    internal override AnimationClip? ClipFor(AnimatorState state) => state.Clip;
 
     /// <summary>Adds a state; the first state added becomes the default state.</summary>
     /// <exception cref="ArgumentException">A state with this name exists.</exception>

@@ -16,12 +16,12 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         BaseController = baseController ?? throw new ArgumentNullException(nameof(baseController));
     }
 
-    public override AnimatorController BaseController { get; }
+    internal override AnimatorController BaseController { get; }
 
-    public override int ClipVersion => _version + BaseController.Version;
+    internal override int ClipVersion => _version + BaseController.Version;
 
     /// <summary>How many slots hold a clip of their own.</summary>
-    public int OverrideCount => _overrides.Count;
+    internal int OverrideCount => _overrides.Count;
 
     /// <summary>The clip played in slot <paramref name="clipName"/>: the override, else the base clip, else null (no such slot).</summary>
     public AnimationClip? this[string clipName]
@@ -37,16 +37,10 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     }
 
     /// <summary>Whether the base controller has a slot of this name.</summary>
-    public bool HasSlot(string clipName) => FindBaseClip(clipName) != null;
+    internal bool HasSlot(string clipName) => FindBaseClip(clipName) != null;
 
-    /// <summary>Gives every slot back its base clip.</summary>
-    public void ClearOverrides()
-    {
-        _overrides.Clear();
-        _version++;
-    }
 
-    public override AnimationClip? ClipFor(AnimatorState state)
+    internal override AnimationClip? ClipFor(AnimatorState state)
     {
         var clip = state.Clip;
         if (clip == null || _overrides.Count == 0) return clip;

@@ -11,7 +11,7 @@ public sealed class AnimatorParameter
         DefaultBool = defaultBool;
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
     public AnimatorParameterType Type { get; }
 
@@ -19,7 +19,7 @@ public sealed class AnimatorParameter
     public float DefaultFloat { get; }
 
     /// <summary>The starting value of a bool parameter (triggers always start cleared).</summary>
-    public bool DefaultBool { get; }
+    internal bool DefaultBool { get; }
 
     public override string ToString() => $"{Type} {Name}";
 }

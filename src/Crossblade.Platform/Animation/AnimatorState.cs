@@ -25,10 +25,10 @@ public sealed class AnimatorState
     public AnimationClip? Clip { get; set; }
 
     /// <summary>Playback speed (1 = as authored).</summary>
-    public float Speed { get; set; } = 1f;
+    internal float Speed { get; set; } = 1f;
 
     /// <summary>A float parameter that multiplies <see cref="Speed"/>, or null.</summary>
-    public string? SpeedParameter { get; }
+    internal string? SpeedParameter { get; }
 
     /// <summary>
     /// When set, transitions from any state do not leave this state (nor cut short a cross-fade
@@ -36,7 +36,7 @@ public sealed class AnimatorState
     /// </summary>
     public bool IgnoresAnyState { get; set; }
 
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    internal IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     internal int Index { get; set; }
 

@@ -22,26 +22,26 @@ public sealed class AnimatorTransition
     internal AnimatorController Controller { get; }
 
     /// <summary>The state the transition leaves, or null for a transition from any state.</summary>
-    public AnimatorState? Source { get; }
+    internal AnimatorState? Source { get; }
 
-    public AnimatorState Destination { get; }
+    internal AnimatorState Destination { get; }
 
     /// <summary>Cross-fade time in seconds (0: an immediate switch).</summary>
-    public float Duration { get; }
+    internal float Duration { get; }
 
     /// <summary>
     /// When set, the transition waits until the source state's normalised time (plays of its clip,
     /// 1 = the end of the first play) reaches this value.
     /// </summary>
-    public float? ExitTime { get; }
+    internal float? ExitTime { get; }
 
     /// <summary>
     /// For transitions from any state: whether it may restart the state that is already playing
     /// (a second hit replays the hit reaction). On by default.
     /// </summary>
-    public bool CanTransitionToSelf { get; set; } = true;
+    internal bool CanTransitionToSelf { get; set; } = true;
 
-    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+    internal IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Requires a bool to be true, or a trigger to be set (and consumes the trigger).</summary>
     public AnimatorTransition When(string parameter) => Add(AnimatorConditionMode.If, parameter, 0f);
@@ -50,10 +50,10 @@ public sealed class AnimatorTransition
     public AnimatorTransition WhenNot(string parameter) => Add(AnimatorConditionMode.IfNot, parameter, 0f);
 
     /// <summary>Requires a float to be greater than <paramref name="threshold"/>.</summary>
-    public AnimatorTransition WhenGreater(string parameter, float threshold) => Add(AnimatorConditionMode.Greater, parameter, threshold);
+    internal AnimatorTransition WhenGreater(string parameter, float threshold) => Add(AnimatorConditionMode.Greater, parameter, threshold);
 
     /// <summary>Requires a float to be less than <paramref name="threshold"/>.</summary>
-    public AnimatorTransition WhenLess(string parameter, float threshold) => Add(AnimatorConditionMode.Less, parameter, threshold);
+    internal AnimatorTransition WhenLess(string parameter, float threshold) => Add(AnimatorConditionMode.Less, parameter, threshold);
 
     private AnimatorTransition Add(AnimatorConditionMode mode, string parameter, float threshold)
     {

@@ -17,9 +17,7 @@ public sealed class PositionTrack
         BoneName = boneName;
     }
 
-    public string BoneName { get; }
-
-    public IReadOnlyList<PositionKey> Keys => _keys;
+    internal string BoneName { get; }
 
     /// <summary>Adds a key in time order; a key at the time of an existing key replaces it.</summary>
     public void AddKey(float time, Vector3 offset)
@@ -33,7 +31,7 @@ public sealed class PositionTrack
     }
 
     /// <summary>The offset at <paramref name="time"/> seconds; zero when the track has no keys.</summary>
-    public Vector3 Sample(float time)
+    internal Vector3 Sample(float time)
     {
         int n = _keys.Count;
         if (n == 0) return Vector3.Zero;

@@ -23,7 +23,7 @@ public sealed class RigBuilder : Component
     public bool IsBuilt { get; private set; }
 
     /// <summary>The constraints collected by the last build (empty after a clear).</summary>
-    public IReadOnlyList<TwoBoneIKConstraint> Constraints => _builtConstraints;
+    internal IReadOnlyList<TwoBoneIKConstraint> Constraints => _builtConstraints;
 
     /// <summary>Collects the constraints of every layer's rig again and starts evaluating them each frame.</summary>
     public void Build()

@@ -11,5 +11,5 @@ public sealed class RigLayer
 
     public Rig Rig { get; set; }
 
-    public bool Active { get; set; }
+    internal bool Active { get; set; }
 }

@@ -17,9 +17,7 @@ public sealed class RotationTrack
     }
 
     /// <summary>The name of the bone node this track turns.</summary>
-    public string BoneName { get; }
-
-    public IReadOnlyList<RotationKey> Keys => _keys;
+    internal string BoneName { get; }
 
     /// <summary>Adds a key in time order; a key at the time of an existing key replaces it.</summary>
     public void AddKey(float time, Quaternion value)
@@ -33,7 +31,7 @@ public sealed class RotationTrack
     }
 
     /// <summary>The rotation at <paramref name="time"/> seconds; the identity when the track has no keys.</summary>
-    public Quaternion Sample(float time)
+    internal Quaternion Sample(float time)
     {
         int n = _keys.Count;
         if (n == 0) return Quaternion.Identity;

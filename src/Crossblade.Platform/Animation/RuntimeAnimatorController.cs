@@ -10,16 +10,16 @@ public abstract class RuntimeAnimatorController
     private protected RuntimeAnimatorController() { }
 
     /// <summary>The state machine.</summary>
-    public abstract AnimatorController BaseController { get; }
+    internal abstract AnimatorController BaseController { get; }
 
     /// <summary>The clip that <paramref name="state"/> plays under this clip set (null: the state has no clip).</summary>
-    public abstract AnimationClip? ClipFor(AnimatorState state);
+    internal abstract AnimationClip? ClipFor(AnimatorState state);
 
     /// <summary>Grows whenever the clips played may have changed.</summary>
-    public abstract int ClipVersion { get; }
+    internal abstract int ClipVersion { get; }
 
     /// <summary>Adds the clip each state plays, in state order, to <paramref name="into"/>.</summary>
-    public void GetClips(List<AnimationClip> into)
+    internal void GetClips(List<AnimationClip> into)
     {
         var states = BaseController.States;
         for (int i = 0; i < states.Count; i++)

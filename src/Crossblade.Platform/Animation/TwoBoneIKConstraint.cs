@@ -45,13 +45,13 @@ public sealed class TwoBoneIKConstraint : Component
     public Node? Hint { get; set; }
 
     /// <summary>How much the solution replaces the animated pose, 0..1.</summary>
-    public float Weight { get; set; } = 1f;
+    internal float Weight { get; set; } = 1f;
 
     /// <summary>How much the tip also takes the target's rotation, 0..1 (0: it keeps its own).</summary>
-    public float TargetRotationWeight { get; set; }
+    internal float TargetRotationWeight { get; set; }
 
     /// <summary>How fully the middle joint turns towards <see cref="Hint"/>, 0..1.</summary>
-    public float HintWeight { get; set; } = 1f;
+    internal float HintWeight { get; set; } = 1f;
 
     /// <summary>Solves the chain and blends the result with the animated pose by <paramref name="weight"/>.</summary>
     internal void Solve(float weight)

@@ -5,7 +5,7 @@ public sealed class AudioMixerGroup
 {
     private float _volume = 1f;
 
-    public AudioMixerGroup(string name)
+    internal AudioMixerGroup(string name)
     {
         Name = name;
     }
@@ -13,7 +13,7 @@ public sealed class AudioMixerGroup
     public string Name { get; }
 
     /// <summary>Linear gain in [0, 1].</summary>
-    public float Volume
+    internal float Volume
     {
         get => _volume;
         set => _volume = Math.Clamp(value, 0f, 1f);

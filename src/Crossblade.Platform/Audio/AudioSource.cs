@@ -25,7 +25,7 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
 
     /// <summary>The speed the source's own clip plays at when started: 2 is an octave up and twice as short.</summary>
-    public float Pitch { get; set; } = 1f;
+    internal float Pitch { get; set; } = 1f;
 
     public bool IsPlaying => _system != null && _system.IsPlaying(this);
 

@@ -22,7 +22,7 @@ public sealed class AudioSystem : IFrameSystem
     /// The loudest the mix may be: a little under −1 dBFS (0.891 of full scale), so that rounding to
     /// 16 bits keeps under it too. A limiter holds the sum of many sounds down to it.
     /// </summary>
-    public const float Ceiling = 0.88f;
+    internal const float Ceiling = 0.88f;
 
     // A frame is mixed in pieces of this many samples, so a long frame needs no larger buffer.
     private const int ChunkSamples = 1024;
@@ -39,7 +39,7 @@ public sealed class AudioSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.EndOfFrame;
 
-    public float MasterVolume { get; set; } = 1f;
+    internal float MasterVolume { get; set; } = 1f;
 
     /// <summary>
     /// While paused the frames render silence (they still count: the mix keeps in step with real

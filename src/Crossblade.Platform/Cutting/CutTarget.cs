@@ -35,7 +35,7 @@ public sealed class CutTarget : Component
     }
 
     /// <summary>The renderer a cut would use now, or null when there is none alive.</summary>
-    public Component? ActiveRenderer
+    internal Component? ActiveRenderer
     {
         get
         {
@@ -46,7 +46,7 @@ public sealed class CutTarget : Component
     }
 
     /// <summary>The materials of the renderer a cut would use, one per sub-mesh; empty without one.</summary>
-    public IReadOnlyList<Material> Materials => ActiveRenderer switch
+    internal IReadOnlyList<Material> Materials => ActiveRenderer switch
     {
         SkinnedMeshRenderer skinned => skinned.Materials,
         MeshRenderer plain => plain.Materials,
@@ -58,7 +58,7 @@ public sealed class CutTarget : Component
     /// moment, a plain mesh as its node places it. Empty (no vertices) when there is no renderer or
     /// the renderer has no mesh.
     /// </summary>
-    public Mesh BakeCurrentShape()
+    internal Mesh BakeCurrentShape()
     {
         var mesh = new Mesh();
         BakeCurrentShape(mesh);

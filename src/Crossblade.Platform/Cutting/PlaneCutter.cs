@@ -26,10 +26,10 @@ namespace Crossblade.Platform.Cutting;
 public sealed class PlaneCutter : Component
 {
     /// <summary>Kilograms per cubic metre: about that of water, and of a body.</summary>
-    public const float DefaultDensity = 1000f;
+    internal const float DefaultDensity = 1000f;
 
     /// <summary>The lightest piece, in kilograms, so a sliver of a hand does not fly off like a feather.</summary>
-    public const float DefaultMinimumMass = 0.1f;
+    internal const float DefaultMinimumMass = 0.1f;
 
     private readonly MeshSlicer _slicer = new();
     private readonly Mesh _baked = new("Baked");
@@ -38,21 +38,18 @@ public sealed class PlaneCutter : Component
     private float _minimumMass = DefaultMinimumMass;
 
     /// <summary>Mass per unit of volume of the pieces, in kilograms per cubic metre; positive.</summary>
-    public float Density
+    internal float Density
     {
         get => _density;
         set => _density = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Density must be positive.");
     }
 
     /// <summary>The least mass a piece gets, in kilograms; positive.</summary>
-    public float MinimumMass
+    internal float MinimumMass
     {
         get => _minimumMass;
         set => _minimumMass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A minimum mass must be positive.");
     }
-
-    /// <summary>What the last cut found along the plane (see <see cref="SliceStats"/>).</summary>
-    public SliceStats LastStats => _slicer.LastStats;
 
     /// <summary>
     /// Cuts <paramref name="target"/>'s current shape by the plane through

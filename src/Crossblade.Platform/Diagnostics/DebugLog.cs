@@ -32,11 +32,6 @@ public sealed class DebugLog
         if (_onceKeys.Add(key)) Write(line);
     }
 
-    public bool Contains(string line)
-    {
-        foreach (var l in _recent) if (l == line) return true;
-        return false;
-    }
 
     public static Action<string> StandardErrorSink => line => Console.Error.WriteLine(line);
 }

@@ -11,7 +11,7 @@ public sealed class LogFile : IDisposable
         Path = path;
     }
 
-    public string Path { get; }
+    internal string Path { get; }
 
     /// <summary>Opens (or creates) the file for appending; null when that is not possible.</summary>
     public static LogFile? TryOpen(string path)

@@ -36,14 +36,14 @@ namespace Crossblade.Platform.Effects;
 public sealed partial class ParticleBurst : Component
 {
     /// <summary>The name of the child node that draws the particles.</summary>
-    public const string ParticlesNodeName = "Particles";
+    internal const string ParticlesNodeName = "Particles";
 
     /// <summary>The most particles one burst emits; a larger <see cref="Count"/> is held to it.</summary>
-    public const int MaxCount = 4096;
+    internal const int MaxCount = 4096;
 
-    public const int VerticesPerParticle = 5;
+    internal const int VerticesPerParticle = 5;
 
-    public const int IndicesPerParticle = 12;
+    internal const int IndicesPerParticle = 12;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;

@@ -2,12 +2,11 @@ namespace Crossblade.Platform.Haptics;
 
 /// <summary>
 /// The haptic facility: plays preset patterns on every registered output while its global enable
-/// flag is on, and nothing while it is off. It counts what it played, for tests and the summary.
+/// flag is on, and nothing while it is off. It keeps the last pattern it played, for tests.
 /// </summary>
 public sealed class HapticFacility
 {
     private readonly List<IHapticOutput> _outputs = new();
-    private readonly int[] _played = new int[Enum.GetValues<HapticPreset>().Length];
 
     /// <summary>The global enable flag. On at start, as the facility is authored.</summary>
     public bool Enabled { get; set; } = true;
@@ -32,22 +31,8 @@ public sealed class HapticFacility
     public void Play(HapticPreset preset)
     {
         if (!Enabled) return;
-        _played[(int)preset]++;
         LastPlayed = preset;
         for (int i = 0; i < _outputs.Count; i++) _outputs[i].Play(preset);
-    }
-
-    /// <summary>How often the preset has been played (while enabled).</summary>
-    public int PlayedCount(HapticPreset preset) => _played[(int)preset];
-
-    public int TotalPlayed
-    {
-        get
-        {
-            int total = 0;
-            foreach (var n in _played) total += n;
-            return total;
-        }
     }
 
     public HapticPreset? LastPlayed { get; private set; }

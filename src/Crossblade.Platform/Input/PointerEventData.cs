@@ -10,10 +10,10 @@ public sealed class PointerEventData
     /// <summary>Screen position in pixels, origin bottom-left, y up.</summary>
     public Vector2 Position { get; internal set; }
 
-    public Vector2 PressPosition { get; internal set; }
+    internal Vector2 PressPosition { get; set; }
 
     /// <summary>Movement since the previous notification of this pointer, in pixels.</summary>
-    public Vector2 Delta { get; internal set; }
+    internal Vector2 Delta { get; set; }
 
-    public bool IsDragging { get; internal set; }
+    internal bool IsDragging { get; set; }
 }

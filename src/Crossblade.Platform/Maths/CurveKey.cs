@@ -6,4 +6,4 @@ namespace Crossblade.Platform.Maths;
 /// (<see cref="OutTangent"/>). An infinite tangent makes the curve step: it holds the left key's
 /// value up to the next key.
 /// </summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+internal readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

@@ -9,7 +9,7 @@ public sealed class GameRandom
 {
     // 2^24 steps: every float in [0, 1] that the draw can give is exactly representable.
     private const int FloatSteps = 1 << 24;
-    private FixedSequenceRandom _random;
+    private readonly FixedSequenceRandom _random;
 
     public GameRandom(int seed)
     {
@@ -17,13 +17,7 @@ public sealed class GameRandom
         _random = new FixedSequenceRandom(SeedBits(seed));
     }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        _random = new FixedSequenceRandom(SeedBits(seed));
-    }
+    public int Seed { get; }
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
@@ -40,5 +34,5 @@ public sealed class GameRandom
     private static ulong SeedBits(int seed) => (ulong)(uint)seed;
 
     /// <summary>A float in [0, 1].</summary>
-    public float Value => Range(0f, 1f);
+    internal float Value => Range(0f, 1f);
 }

@@ -8,8 +8,8 @@ namespace Crossblade.Platform.Maths;
 /// </summary>
 public static class MathX
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    internal const float Deg2Rad = MathF.PI / 180f;
+    internal const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with +y as near <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
@@ -108,7 +108,7 @@ public static class MathX
     }
 
     /// <summary>Linear interpolation with <paramref name="t"/> clamped to [0, 1]; 0 gives <paramref name="a"/> and 1 gives <paramref name="b"/> exactly.</summary>
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t)
+    internal static Vector3 Lerp(Vector3 a, Vector3 b, float t)
     {
         t = Clamp01(t);
         return a * (1f - t) + b * t;
@@ -149,11 +149,11 @@ public static class MathX
     }
 
     /// <summary>The signed shortest turn in degrees from angle <paramref name="from"/> to angle <paramref name="to"/>, in (-180, 180].</summary>
-    public static float DeltaAngle(float from, float to)
+    internal static float DeltaAngle(float from, float to)
     {
         float d = Wrap360(to - from);
         return d > 180f ? d - 360f : d;
     }
 
-    public static float Clamp01(float t) => t > 0f ? (t < 1f ? t : 1f) : 0f;
+    internal static float Clamp01(float t) => t > 0f ? (t < 1f ? t : 1f) : 0f;
 }

@@ -11,30 +11,30 @@ public sealed class ResponseCurve
 
     public ResponseCurve() { }
 
-    public ResponseCurve(IEnumerable<CurveKey> keys)
+    internal ResponseCurve(IEnumerable<CurveKey> keys)
     {
         foreach (var k in keys) AddKey(k);
     }
 
-    public ResponseCurve(params CurveKey[] keys) : this((IEnumerable<CurveKey>)keys) { }
+    internal ResponseCurve(params CurveKey[] keys) : this((IEnumerable<CurveKey>)keys) { }
 
     /// <summary>The keys in increasing time.</summary>
-    public IReadOnlyList<CurveKey> Keys => _keys;
+    internal IReadOnlyList<CurveKey> Keys => _keys;
 
-    public int KeyCount => _keys.Count;
+    internal int KeyCount => _keys.Count;
 
     /// <summary>A straight line from (t0, v0) to (t1, v1), held flat outside that range.</summary>
-    public static ResponseCurve Linear(float t0, float v0, float t1, float v1)
+    internal static ResponseCurve Linear(float t0, float v0, float t1, float v1)
     {
         float slope = t1 != t0 ? (v1 - v0) / (t1 - t0) : 0f;
         return new ResponseCurve(new CurveKey(t0, v0, slope, slope), new CurveKey(t1, v1, slope, slope));
     }
 
     /// <summary>A curve that is <paramref name="value"/> everywhere.</summary>
-    public static ResponseCurve Constant(float value) => new(new CurveKey(0f, value));
+    internal static ResponseCurve Constant(float value) => new(new CurveKey(0f, value));
 
     /// <summary>Adds a key with the given tangents; see <see cref="AddKey(CurveKey)"/>.</summary>
-    public int AddKey(float time, float value, float inTangent = 0f, float outTangent = 0f) =>
+    internal int AddKey(float time, float value, float inTangent = 0f, float outTangent = 0f) =>
         AddKey(new CurveKey(time, value, inTangent, outTangent));
 
     /// <summary>
@@ -42,7 +42,7 @@ public sealed class ResponseCurve
     /// replaces it.
     /// </summary>
     /// <exception cref="ArgumentException">The key's time is not a finite number.</exception>
-    public int AddKey(CurveKey key)
+    internal int AddKey(CurveKey key)
     {
         if (!float.IsFinite(key.Time)) throw new ArgumentException($"A curve key's time must be finite, not {key.Time}.", nameof(key));
         int index = FindSegment(key.Time);
@@ -55,10 +55,6 @@ public sealed class ResponseCurve
         _keys.Insert(index + 1, key);
         return index + 1;
     }
-
-    public void RemoveKey(int index) => _keys.RemoveAt(index);
-
-    public void ClearKeys() => _keys.Clear();
 
     /// <summary>The curve's value at time <paramref name="t"/>.</summary>
     public float Evaluate(float t)

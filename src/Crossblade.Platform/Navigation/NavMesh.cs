@@ -24,16 +24,16 @@ namespace Crossblade.Platform.Navigation;
 public sealed partial class NavMesh
 {
     /// <summary>How far apart (across the line) two edges may be and still count as touching.</summary>
-    public const float EdgeTolerance = 0.01f;
+    internal const float EdgeTolerance = 0.01f;
 
     /// <summary>The largest height difference between touching edges that still joins them.</summary>
-    public const float MaxStepHeight = 0.3f;
+    internal const float MaxStepHeight = 0.3f;
 
     /// <summary>How far from the mesh a jump link's end may be and still join it.</summary>
     public const float LinkSnapDistance = 0.5f;
 
     /// <summary>How far from the mesh the end points of <see cref="CalculatePath"/> are searched.</summary>
-    public const float DefaultSearchDistance = 10f;
+    internal const float DefaultSearchDistance = 10f;
 
     // Tolerance of the inside-polygon tests, so that points on a shared edge count for both sides.
     private const float InsideTolerance = 1e-4f;
@@ -105,13 +105,13 @@ public sealed partial class NavMesh
 
     public IReadOnlyList<OffMeshLink> Links => _links;
 
-    public int GetVertexCount(int polygon) => _polyCount[polygon];
+    internal int GetVertexCount(int polygon) => _polyCount[polygon];
 
     /// <summary>A vertex of a polygon, in its counter-clockwise order seen from above.</summary>
-    public Vector3 GetVertex(int polygon, int index) => _vertices[_polyFirst[polygon] + index];
+    internal Vector3 GetVertex(int polygon, int index) => _vertices[_polyFirst[polygon] + index];
 
     /// <summary>Whether two polygons share a portal.</summary>
-    public bool AreJoined(int a, int b)
+    internal bool AreJoined(int a, int b)
     {
         for (int i = _portalFirst[a]; i < _portalFirst[a + 1]; i++)
             if (_portals[i].To == b) return true;
@@ -146,7 +146,7 @@ public sealed partial class NavMesh
     /// The polygon nearest to <paramref name="position"/> within <paramref name="maxDistance"/> and the
     /// nearest point on it; -1 when there is none. A point above a polygon finds the point below it.
     /// </summary>
-    public int FindNearestPolygon(Vector3 position, float maxDistance, out Vector3 onMesh)
+    internal int FindNearestPolygon(Vector3 position, float maxDistance, out Vector3 onMesh)
     {
         onMesh = position;
         if (!(maxDistance >= 0f) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return -1;
@@ -171,7 +171,7 @@ public sealed partial class NavMesh
     /// The height of the mesh straight below or above <paramref name="position"/>; where polygons lie
     /// over one another, the surface nearest the point's own height. False off the mesh.
     /// </summary>
-    public bool TryGetHeight(Vector3 position, out float height)
+    internal bool TryGetHeight(Vector3 position, out float height)
     {
         height = 0f;
         float bestGap = float.PositiveInfinity;

@@ -29,7 +29,7 @@ public sealed partial class NavMeshAgent : Component
     public const float PlacementSearchDistance = 10f;
 
     /// <summary>How far from the mesh a destination may be; it is moved onto the nearest point of the mesh.</summary>
-    public const float DestinationSearchDistance = 10f;
+    internal const float DestinationSearchDistance = 10f;
 
     private static readonly Vector3 Up = Vector3.UnitY;
 
@@ -83,7 +83,7 @@ public sealed partial class NavMeshAgent : Component
     public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value); }
 
     /// <summary>The agent stops once it is this close to its destination along its path, world units.</summary>
-    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value); }
+    internal float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value); }
 
     /// <summary>Size of the agent for keeping clear of others, world units.</summary>
     public float Radius { get => _radius; set => _radius = NonNegative(value); }
@@ -101,10 +101,10 @@ public sealed partial class NavMeshAgent : Component
     public bool AutoTraverseOffMeshLink { get; set; } = true;
 
     /// <summary>False: the agent moves on the mesh but leaves its node where it is.</summary>
-    public bool UpdatePosition { get; set; } = true;
+    internal bool UpdatePosition { get; set; } = true;
 
     /// <summary>False: the agent does not turn its node.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    internal bool UpdateRotation { get; set; } = true;
 
     /// <summary>
     /// A stopped agent keeps its path but stands still: from its next step it does not move and its
@@ -143,9 +143,6 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>True while the agent has a path to its destination (also on arrival, until it is reset).</summary>
     public bool HasPath => _path.IsValid;
 
-    /// <summary>True once the agent has been placed on a mesh.</summary>
-    public bool IsOnNavMesh => _poly >= 0;
-
     /// <summary>True while the agent stands on (or crosses) a jump link.</summary>
     public bool IsOnOffMeshLink => _onLink;
 
@@ -155,13 +152,10 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>The velocity of the agent's last step, world units per second (zero while it waits on a link).</summary>
     public Vector3 Velocity => _velocity;
 
-    /// <summary>Where the agent stands: its point on the mesh raised by <see cref="BaseOffset"/>; the node's position before it is placed.</summary>
-    public Vector3 NextPosition => _poly >= 0 ? _position + Up * BaseOffset : Node.Position;
-
     /// <summary>
     /// The distance still to go along the path, jump links included, world units; infinite without a path.
     /// </summary>
-    public float RemainingDistance
+    internal float RemainingDistance
     {
         get
         {
@@ -174,7 +168,7 @@ public sealed partial class NavMeshAgent : Component
     }
 
     /// <summary>The path still ahead for the debug view: where the agent stands, then each corner to the destination (mesh points).</summary>
-    public IReadOnlyList<Vector3> Corners
+    internal IReadOnlyList<Vector3> Corners
     {
         get
         {
@@ -198,7 +192,7 @@ public sealed partial class NavMeshAgent : Component
     /// off any link and without a path. False when there is no mesh point within
     /// <see cref="PlacementSearchDistance"/> or the agent is not enabled in a scene.
     /// </summary>
-    public bool Warp(Vector3 position)
+    internal bool Warp(Vector3 position)
     {
         if (_system == null || !IsActiveAndEnabled) return false;
         var mesh = _system.Mesh;
@@ -216,7 +210,7 @@ public sealed partial class NavMeshAgent : Component
     }
 
     /// <summary>Forgets the path and the destination; the agent stops where it is.</summary>
-    public void ResetPath()
+    internal void ResetPath()
     {
         _path.Clear();
         _hasDestination = false;

@@ -13,9 +13,9 @@ public sealed class NavMeshData
     private readonly List<Vector3[]> _polygons = new();
     private readonly List<OffMeshLink> _links = new();
 
-    public IReadOnlyList<Vector3[]> Polygons => _polygons;
+    internal IReadOnlyList<Vector3[]> Polygons => _polygons;
 
-    public IReadOnlyList<OffMeshLink> Links => _links;
+    internal IReadOnlyList<OffMeshLink> Links => _links;
 
     /// <summary>Adds a polygon; the vertices are copied.</summary>
     public void AddPolygon(params Vector3[] loop)

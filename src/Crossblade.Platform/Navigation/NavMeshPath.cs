@@ -12,7 +12,7 @@ public sealed class NavMeshPath
     private readonly List<NavMeshCorner> _corners = new();
 
     /// <summary>True when the last query found a path.</summary>
-    public bool IsValid { get; private set; }
+    internal bool IsValid { get; private set; }
 
     /// <summary>The destination on the mesh.</summary>
     public Vector3 End { get; private set; }
@@ -46,7 +46,7 @@ public sealed class NavMeshPath
         }
     }
 
-    public void Clear()
+    internal void Clear()
     {
         IsValid = false;
         Mesh = null;

@@ -36,7 +36,7 @@ public sealed class NavigationSystem : IFrameSystem
     public NavMesh? Mesh { get; private set; }
 
     /// <summary>The enabled agents, in the order they were enabled.</summary>
-    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+    internal IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     /// <summary>The engine's navigation system, made and added to the frame on first use.</summary>
     public static NavigationSystem For(Engine engine)

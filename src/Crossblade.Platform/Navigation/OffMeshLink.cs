@@ -31,7 +31,7 @@ public sealed class OffMeshLink
     public Vector3 End { get; }
 
     /// <summary>False: the link is one-way, start to end.</summary>
-    public bool Bidirectional { get; }
+    internal bool Bidirectional { get; }
 
     /// <summary>The authored node at the start, or null.</summary>
     public Node? StartNode { get; }

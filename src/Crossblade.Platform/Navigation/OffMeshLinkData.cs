@@ -17,7 +17,7 @@ public readonly struct OffMeshLinkData
         EndPos = endPos;
     }
 
-    public bool Valid { get; }
+    internal bool Valid { get; }
 
     public Vector3 StartPos { get; }
 

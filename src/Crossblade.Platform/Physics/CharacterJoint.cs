@@ -58,7 +58,7 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>The direction in this node's local space that the swing limit is measured from.</summary>
-    public Vector3 Axis
+    internal Vector3 Axis
     {
         get => _axis;
         set
@@ -69,7 +69,7 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>Largest swing away from <see cref="Axis"/> in degrees; zero or less means no limit.</summary>
-    public float SwingLimit
+    internal float SwingLimit
     {
         get => _swingLimit;
         set
@@ -80,7 +80,7 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>True while the joint holds the two bodies together.</summary>
-    public bool IsHolding => Socket != null && Socket.IsValid;
+    internal bool IsHolding => Socket != null && Socket.IsValid;
 
     internal PhysicsWorld? World { get; set; }
 

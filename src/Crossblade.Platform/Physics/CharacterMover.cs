@@ -26,17 +26,17 @@ public sealed class CharacterMover : CapsuleShapedCollider
     /// The gap (metres) the mover keeps between its capsule and what blocks it, so that the next
     /// move starts clear of the surface instead of inside it.
     /// </summary>
-    public float SkinWidth
+    internal float SkinWidth
     {
         get => _skinWidth;
         set => _skinWidth = Math.Max(0f, value);
     }
 
     /// <summary>Whether the last <see cref="Move"/> ended standing on something.</summary>
-    public bool IsGrounded { get; private set; }
+    internal bool IsGrounded { get; private set; }
 
     /// <summary>What the last <see cref="Move"/> touched.</summary>
-    public CollisionFlags LastFlags { get; private set; }
+    internal CollisionFlags LastFlags { get; private set; }
 
     /// <summary>
     /// Moves the node by <paramref name="displacement"/> (world metres), stopping at and sliding

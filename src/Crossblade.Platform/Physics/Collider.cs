@@ -46,10 +46,10 @@ public abstract class Collider : Component
     }
 
     /// <summary>The RigidBody this collider's shape belongs to; null for a static collider or outside the world.</summary>
-    public RigidBody? AttachedRigidBody => Body?.Owner;
+    internal RigidBody? AttachedRigidBody => Body?.Owner;
 
     /// <summary>Makes the shape again from the current sizes and node scale, before the next step or query.</summary>
-    public void Rebuild() => MarkShapeChanged();
+    internal void Rebuild() => MarkShapeChanged();
 
     private protected void MarkShapeChanged()
     {

@@ -20,10 +20,10 @@ public readonly struct ContactReport
     }
 
     /// <summary>The collider on the receiving side.</summary>
-    public Collider Own { get; }
+    internal Collider Own { get; }
 
     /// <summary>The collider that was touched.</summary>
-    public Collider Other { get; }
+    internal Collider Other { get; }
 
     /// <summary>The node of <see cref="Other"/>; read its <c>Tag</c> and <c>Layer</c> to tell what was hit.</summary>
     public Node OtherNode { get; }
@@ -32,5 +32,5 @@ public readonly struct ContactReport
     public Vector3 Point { get; }
 
     /// <summary>Unit normal in world space, from <see cref="Other"/> towards <see cref="Own"/>.</summary>
-    public Vector3 Normal { get; }
+    internal Vector3 Normal { get; }
 }

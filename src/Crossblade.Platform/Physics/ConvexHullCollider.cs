@@ -18,7 +18,7 @@ namespace Crossblade.Platform.Physics;
 public sealed class ConvexHullCollider : Collider
 {
     /// <summary>The most points a hull is built from.</summary>
-    public const int MaxHullPoints = 100;
+    internal const int MaxHullPoints = 100;
 
     // Sampling detail tried in turn until the sample fits: finer keeps more of the hull's shape.
     private const int FinestSampling = 4;
@@ -50,10 +50,10 @@ public sealed class ConvexHullCollider : Collider
     }
 
     /// <summary>The points the hull is built from: the given points, or at most <see cref="MaxHullPoints"/> of them sampled on the hull.</summary>
-    public IReadOnlyList<Vector3> HullPoints => _hullPoints;
+    internal IReadOnlyList<Vector3> HullPoints => _hullPoints;
 
     /// <summary>Number of <see cref="HullPoints"/>; never more than <see cref="MaxHullPoints"/>.</summary>
-    public int ReducedPointCount => _hullPoints.Length;
+    internal int ReducedPointCount => _hullPoints.Length;
 
     private static Vector3[] Reduce(IReadOnlyList<Vector3> points)
     {

@@ -5,7 +5,7 @@ namespace Crossblade.Platform.Physics;
 /// physics step in which the two no longer overlap). A collider that is switched off or destroyed
 /// while inside a trigger leaves without this call.
 /// </summary>
-public interface ITriggerExitHandler
+internal interface ITriggerExitHandler
 {
     void OnTriggerExit(Collider other);
 }

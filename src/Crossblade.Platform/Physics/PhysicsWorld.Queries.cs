@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     /// <paramref name="maxDistance"/> metres. Triggers and bodies that detect no collisions are
     /// ignored; <paramref name="direction"/> need not be of unit length.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         Sync();
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     /// Fills <paramref name="results"/> (cleared first) with every collider that overlaps the sphere
     /// and returns how many there are. Triggers are left out unless <paramref name="includeTriggers"/>.
     /// </summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, bool includeTriggers = false)
+    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();

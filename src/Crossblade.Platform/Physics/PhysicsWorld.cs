@@ -36,21 +36,21 @@ namespace Crossblade.Platform.Physics;
 public sealed partial class PhysicsWorld : IFrameSystem
 {
     /// <summary>Seconds of simulated time per physics step.</summary>
-    public const float FixedStep = 1f / 60f;
+    internal const float FixedStep = 1f / 60f;
 
     /// <summary>After a long frame the world falls behind rather than running more steps than this.</summary>
-    public const int MaxStepsPerFrame = 4;
+    internal const int MaxStepsPerFrame = 4;
 
     /// <summary>A kinematic body whose node moved further than this (metres) in one step jumps there.</summary>
-    public const float TeleportDistance = 2f;
+    internal const float TeleportDistance = 2f;
 
-    public static readonly Color StaticColor = new(0.55f, 0.6f, 0.65f);
-    public static readonly Color KinematicColor = new(0.25f, 0.7f, 1f);
-    public static readonly Color DynamicColor = new(0.35f, 1f, 0.4f);
-    public static readonly Color TriggerColor = new(1f, 0.6f, 0.1f);
+    internal static readonly Color StaticColor = new(0.55f, 0.6f, 0.65f);
+    internal static readonly Color KinematicColor = new(0.25f, 0.7f, 1f);
+    internal static readonly Color DynamicColor = new(0.35f, 1f, 0.4f);
+    internal static readonly Color TriggerColor = new(1f, 0.6f, 0.1f);
 
     /// <summary>Colliders of a body whose <see cref="RigidBody.DetectCollisions"/> is off.</summary>
-    public static readonly Color InertColor = new(0.35f, 0.35f, 0.35f);
+    internal static readonly Color InertColor = new(0.35f, 0.35f, 0.35f);
 
     private readonly FixedStepAccumulator _accumulator = new(FixedStep, MaxStepsPerFrame * FixedStep);
     private readonly List<Collider> _colliders = new();
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Acceleration of dynamic bodies that use gravity, metres per second squared.</summary>
-    public Vector3 Gravity
+    internal Vector3 Gravity
     {
         get => _gravity;
         set

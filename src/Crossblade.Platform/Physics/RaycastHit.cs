@@ -4,9 +4,9 @@ using Crossblade.Platform.Scene;
 namespace Crossblade.Platform.Physics;
 
 /// <summary>The nearest solid collider a ray met.</summary>
-public readonly struct RaycastHit
+internal readonly struct RaycastHit
 {
-    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
         Point = point;
@@ -14,16 +14,16 @@ public readonly struct RaycastHit
         Distance = distance;
     }
 
-    public Collider Collider { get; }
+    internal Collider Collider { get; }
 
-    public Node Node => Collider.Node;
+    internal Node Node => Collider.Node;
 
     /// <summary>Where the ray met the surface, in world space.</summary>
-    public Vector3 Point { get; }
+    internal Vector3 Point { get; }
 
     /// <summary>The surface normal at <see cref="Point"/>; zero when the ray started inside the collider.</summary>
-    public Vector3 Normal { get; }
+    internal Vector3 Normal { get; }
 
     /// <summary>Metres from the ray's origin to <see cref="Point"/>.</summary>
-    public float Distance { get; }
+    internal float Distance { get; }
 }

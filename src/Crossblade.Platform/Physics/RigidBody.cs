@@ -93,7 +93,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Angular velocity (radians per second about each world axis); see <see cref="Velocity"/>.</summary>
-    public Vector3 AngularVelocity
+    internal Vector3 AngularVelocity
     {
         get => Physics != null ? Physics.Body.AngularVelocity.ToNumerics() : _angularVelocity;
         set
@@ -105,7 +105,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Where the body puts its node: the node's world position as the simulation sees it.</summary>
-    public Vector3 Position
+    internal Vector3 Position
     {
         get
         {
@@ -116,7 +116,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The node's world rotation as the simulation sees it.</summary>
-    public Quaternion Rotation => Physics != null ? Physics.Body.Orientation.ToNumerics() : Node.Rotation;
+    internal Quaternion Rotation => Physics != null ? Physics.Body.Orientation.ToNumerics() : Node.Rotation;
 
     /// <summary>
     /// Changes the velocity of a dynamic body by <paramref name="impulse"/> / mass (newton seconds,
@@ -130,7 +130,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>As <see cref="AddImpulse(Vector3)"/>, applied at a world point, so it also spins the body.</summary>
-    public void AddImpulse(Vector3 impulse, Vector3 worldPoint)
+    internal void AddImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         World?.Sync();
         if (Physics == null || Physics.Mode != BodyMode.Dynamic) return;

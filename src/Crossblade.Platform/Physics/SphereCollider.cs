@@ -8,13 +8,13 @@ namespace Crossblade.Platform.Physics;
 /// A sphere centred on its node (plus <see cref="Collider.Center"/>). The radius is scaled by the
 /// largest component of the node's lossy scale when the shape is made.
 /// </summary>
-public sealed class SphereCollider : Collider
+internal sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
     private float _builtRadius = 0.5f;
 
     /// <summary>Radius in the node's local units.</summary>
-    public float Radius
+    internal float Radius
     {
         get => _radius;
         set

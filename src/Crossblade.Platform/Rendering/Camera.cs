@@ -28,13 +28,13 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
 
     /// <summary>How far the view stands from the camera, in world units and axes (set by the camera brain).</summary>
-    public Vector3 ViewOffset { get; set; }
+    internal Vector3 ViewOffset { get; set; }
 
     /// <summary>How the view is turned from the camera, about the camera's own axes (set by the camera brain).</summary>
-    public Quaternion ViewTurn { get; set; } = Quaternion.Identity;
+    internal Quaternion ViewTurn { get; set; } = Quaternion.Identity;
 
     /// <summary>How much wider the view's field of view is than the camera's, in degrees (set by the camera brain).</summary>
-    public float ViewFieldOfViewChange { get; set; }
+    internal float ViewFieldOfViewChange { get; set; }
 
     /// <summary>Where the picture is drawn from.</summary>
     public Vector3 ViewPosition => Node.Position + ViewOffset;

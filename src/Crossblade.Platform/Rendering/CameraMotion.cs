@@ -19,7 +19,7 @@ namespace Crossblade.Platform.Rendering;
 public sealed class CameraMotion
 {
     /// <summary>How many motions can run at once.</summary>
-    public const int Capacity = 8;
+    internal const int Capacity = 8;
 
     // A punch reaches its full offset in this share of its length, then eases back over the rest.
     private const float PunchRise = 0.18f;
@@ -53,13 +53,13 @@ public sealed class CameraMotion
     private int _begun;
 
     /// <summary>How far the view stands from the camera now, in world units and axes.</summary>
-    public Vector3 Offset { get; private set; }
+    internal Vector3 Offset { get; private set; }
 
     /// <summary>How the view is turned from the camera now, about the camera's own axes.</summary>
-    public Quaternion Turn { get; private set; } = Quaternion.Identity;
+    internal Quaternion Turn { get; private set; } = Quaternion.Identity;
 
     /// <summary>How much wider (positive) or narrower the view's field of view is now, in degrees.</summary>
-    public float FieldOfViewChange { get; private set; }
+    internal float FieldOfViewChange { get; private set; }
 
     /// <summary>How many motions are running.</summary>
     public int Count => _count;
@@ -86,15 +86,9 @@ public sealed class CameraMotion
     public void Shake(float degrees, float metres, float seconds) =>
         Begin(new Running { Kind = Kind.Shake, Length = Checked(seconds), Degrees = new Vector3(Finite(degrees)), Offset = new Vector3(Finite(metres)) });
 
-    /// <summary>Ends every motion at once: the view is the camera's own again.</summary>
-    public void Stop()
-    {
-        _count = 0;
-        Evaluate();
-    }
 
     /// <summary>Moves every motion on by <paramref name="seconds"/> of real time and ends those that are over.</summary>
-    public void Advance(float seconds)
+    internal void Advance(float seconds)
     {
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = 0f;
         for (int i = _count - 1; i >= 0; i--)

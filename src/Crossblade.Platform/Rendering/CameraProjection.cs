@@ -13,7 +13,7 @@ public static class CameraProjection
     public static Vector3 ScreenToWorldPoint(Camera camera, ScreenInfo screen, Vector2 screenPoint, float depth) =>
         ScreenToWorldPoint(camera.Node.Position, camera.Node.Rotation, camera.FieldOfView, screen.Width, screen.Height, screenPoint, depth);
 
-    public static Vector3 ScreenToWorldPoint(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float width, float height, Vector2 screenPoint, float depth)
+    internal static Vector3 ScreenToWorldPoint(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float width, float height, Vector2 screenPoint, float depth)
     {
         var (forward, right, up) = Basis(rotation);
         float aspect = height > 0 ? width / height : 1f;
@@ -30,7 +30,7 @@ public static class CameraProjection
     public static Vector3 WorldToScreenPoint(Camera camera, ScreenInfo screen, Vector3 world) =>
         WorldToScreenPoint(camera.Node.Position, camera.Node.Rotation, camera.FieldOfView, screen.Width, screen.Height, world);
 
-    public static Vector3 WorldToScreenPoint(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float width, float height, Vector3 world)
+    internal static Vector3 WorldToScreenPoint(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float width, float height, Vector3 world)
     {
         var (forward, right, up) = Basis(rotation);
         var d = world - position;

@@ -36,5 +36,5 @@ public sealed class Material
     /// <summary>How the surface combines with what is behind it; see-through by its alpha unless <see cref="BlendMode.Additive"/>.</summary>
     public BlendMode Blend { get; set; }
 
-    public Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission, DoubleSided = DoubleSided, Blend = Blend };
+    internal Material Clone() => new(Name, MainColor) { Picture = Picture, Unlit = Unlit, Emission = Emission, DoubleSided = DoubleSided, Blend = Blend };
 }

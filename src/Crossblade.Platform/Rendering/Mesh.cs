@@ -19,7 +19,7 @@ public sealed class Mesh
         Name = name;
     }
 
-    public string Name { get; set; }
+    internal string Name { get; set; }
 
     public List<Vector3> Positions { get; } = new();
 

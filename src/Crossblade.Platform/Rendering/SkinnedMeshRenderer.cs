@@ -64,7 +64,7 @@ public sealed class SkinnedMeshRenderer : Component
     /// The pose skinned last (empty before the first skinning); its <see cref="Mesh.Version"/> grows
     /// each time it is skinned again.
     /// </summary>
-    public Mesh CurrentPose => _pose;
+    internal Mesh CurrentPose => _pose;
 
     /// <summary>
     /// The pose for the engine's current frame, skinned on the first request of the frame. Ask once
@@ -77,7 +77,7 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>The engine frame <see cref="CurrentPose"/> was last skinned in; -1 before the first time.</summary>
-    public long PoseFrame => _poseFrame;
+    internal long PoseFrame => _poseFrame;
 
     /// <summary>
     /// Writes the current pose of <see cref="SharedMesh"/> (positions and normals in the renderer node's
@@ -91,7 +91,7 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>Skins <see cref="CurrentPose"/> unless it was already skinned in <paramref name="frame"/>.</summary>
-    public void UpdatePose(long frame)
+    internal void UpdatePose(long frame)
     {
         if (frame == _poseFrame) return;
         _poseFrame = frame;

@@ -62,7 +62,7 @@ public sealed class VirtualCamera : Component
     protected internal override void OnDisable() => CameraBrain.For(Engine).Unregister(this);
 
     /// <summary>Moves the node to where this camera looks from, now.</summary>
-    public void UpdatePose()
+    internal void UpdatePose()
     {
         var follow = FollowTarget.OrNull();
         if (follow == null || !OffsetInTargetHeading)

@@ -55,7 +55,7 @@ public abstract class Component
     public Engine Engine => Node.Scene?.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Node.Name}' is not in a scene.");
 
     /// <summary>True when the component sits in a scene (not on a detached template tree).</summary>
-    public bool IsInScene => Node?.Scene != null;
+    internal bool IsInScene => Node?.Scene != null;
 
     public Clock Clock => Engine.Clock;
 
@@ -109,11 +109,6 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> steps) => Engine.Sequences.Start(this, steps);
 
-    /// <summary>Stops every timed sequence this component owns.</summary>
-    public void StopAllSequences()
-    {
-        if (IsInScene) Engine.Sequences.StopAll(this);
-    }
 
     internal bool HasUpdate => Overrides().update;
 

@@ -14,8 +14,8 @@ namespace Crossblade.Platform.Scene;
 /// </remarks>
 public sealed class Node
 {
-    public const string DefaultTag = "Untagged";
-    public const string DefaultLayer = "Default";
+    internal const string DefaultTag = "Untagged";
+    internal const string DefaultLayer = "Default";
 
     private readonly List<Node> _children = new();
     private readonly List<Component> _components = new();
@@ -43,10 +43,10 @@ public sealed class Node
     public bool IsAlive { get; internal set; } = true;
 
     /// <summary>Set when the scene has been asked to destroy this node at the end of the frame.</summary>
-    public bool IsDestroyPending { get; internal set; }
+    internal bool IsDestroyPending { get; set; }
 
     /// <summary>Kept when the game scene is reloaded (roots only).</summary>
-    public bool KeepAcrossReloads { get; internal set; }
+    internal bool KeepAcrossReloads { get; set; }
 
     /// <summary>The template this node was instantiated from, on the root of an instance.</summary>
     public Template? SourceTemplate { get; internal set; }
@@ -106,8 +106,6 @@ public sealed class Node
         for (int i = 0; i < _children.Count; i++) _children[i].CollectSubtree(into);
     }
 
-    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
-
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -141,7 +139,7 @@ public sealed class Node
     }
 
     /// <summary>The scale this node is drawn with: the product of the local scales up the chain.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    internal Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -156,10 +154,10 @@ public sealed class Node
     }
 
     /// <summary>A point in this node's local space expressed in world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    internal Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
 
     /// <summary>A world point expressed in this node's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    internal Vector3 InverseTransformPoint(Vector3 world)
     {
         var scale = LossyScale;
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));

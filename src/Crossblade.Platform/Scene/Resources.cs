@@ -31,7 +31,4 @@ public sealed class Resources
         if (found != null) _cache[path] = found;
         return found;
     }
-
-    /// <summary>Forgets the cached templates (for tests that rewrite data).</summary>
-    public void ClearCache() => _cache.Clear();
 }

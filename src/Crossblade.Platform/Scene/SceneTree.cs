@@ -29,9 +29,7 @@ public sealed class SceneTree
     public IReadOnlyList<Node> Roots => _roots;
 
     /// <summary>Number of times the game scene has been built (1 for the first run).</summary>
-    public int LoadCount { get; private set; }
-
-    public bool IsReloadRequested => _reloadRequested;
+    internal int LoadCount { get; private set; }
 
     // ---------------------------------------------------------------- creation
 

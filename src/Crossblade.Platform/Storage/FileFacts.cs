@@ -9,7 +9,7 @@ namespace Crossblade.Platform.Storage;
 /// </summary>
 public readonly record struct FileFacts(FileKind Kind, long Length, string? Identity, string? LinkTarget)
 {
-    public static FileFacts Missing => new(FileKind.Missing, 0, null, null);
+    internal static FileFacts Missing => new(FileKind.Missing, 0, null, null);
 
     public bool Exists => Kind != FileKind.Missing;
 
@@ -29,7 +29,7 @@ public readonly record struct FileFacts(FileKind Kind, long Length, string? Iden
     };
 
     /// <summary>A size for people: "812 bytes", "48.6 KB", "64 MB".</summary>
-    public static string SizeText(long bytes) => bytes switch
+    internal static string SizeText(long bytes) => bytes switch
     {
         < 1024 => bytes.ToString(CultureInfo.InvariantCulture) + " bytes",
         < 1024 * 1024 => (bytes / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KB",

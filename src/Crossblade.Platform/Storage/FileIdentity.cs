@@ -9,8 +9,6 @@ public static class FileIdentity
 {
     public static string Of(string path) => Of(Path.GetFullPath(path), depth: 0);
 
-    public static bool Same(string a, string b) => Of(a) == Of(b);
-
     // Links among missing paths are followed a bounded number of times; the system stops loops sooner.
     private const int MaxDepth = 64;
 

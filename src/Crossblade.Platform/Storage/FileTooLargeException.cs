@@ -3,7 +3,7 @@ namespace Crossblade.Platform.Storage;
 /// <summary>A file that was to be read is larger than its kind of file ever is.</summary>
 public sealed class FileTooLargeException : IOException
 {
-    public FileTooLargeException(string path, long length, long limit, bool lengthIsLowerBound)
+    internal FileTooLargeException(string path, long length, long limit, bool lengthIsLowerBound)
         : base($"{path} {ReasonFor(length, limit, lengthIsLowerBound)}.")
     {
         Path = path;
@@ -12,12 +12,12 @@ public sealed class FileTooLargeException : IOException
         LengthIsLowerBound = lengthIsLowerBound;
     }
 
-    public string Path { get; }
+    internal string Path { get; }
 
     /// <summary>The length found; only a lower bound when the file grew while it was read.</summary>
     public long Length { get; }
 
-    public long Limit { get; }
+    internal long Limit { get; }
 
     public bool LengthIsLowerBound { get; }
 

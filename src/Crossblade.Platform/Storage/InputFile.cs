@@ -25,7 +25,7 @@ public static class InputFile
     /// <exception cref="NotARegularFileException">It is a directory, a pipe, a device or the like.</exception>
     /// <exception cref="FileTooLargeException">It is larger than the limit.</exception>
     /// <exception cref="UnauthorizedAccessException">A folder on the way may not be entered.</exception>
-    public static FileFacts RequireRegular(string path, long maxBytes)
+    internal static FileFacts RequireRegular(string path, long maxBytes)
     {
         var facts = Inspect(path);
         if (!facts.Exists) throw new FileNotFoundException($"{path} does not exist.", path);

@@ -24,7 +24,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Added to the file's name for the lock that one running game holds on it.</summary>
-    public const string LockSuffix = ".lock";
+    internal const string LockSuffix = ".lock";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
@@ -46,26 +46,26 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>The path as given, made absolute.</summary>
-    public string Path { get; }
+    internal string Path { get; }
 
     /// <summary>
     /// Where the file really is: the final target when <see cref="Path"/> is a symbolic link, so
     /// that writes go through the link (the new file is written beside the target and renamed over
     /// it) and the link stays a link.
     /// </summary>
-    public string FilePath { get; private set; }
+    internal string FilePath { get; private set; }
 
     /// <summary>The lock file held while this store lives: the file's path with <see cref="LockSuffix"/>.</summary>
-    public string LockPath => FilePath + LockSuffix;
+    internal string LockPath => FilePath + LockSuffix;
 
     /// <summary>Where an unreadable file was moved, or null when the file was fine or absent.</summary>
     public string? BackupPath { get; private set; }
 
     /// <summary>The last write that failed, or null. A failed write keeps the value in memory.</summary>
-    public string? LastWriteError { get; private set; }
+    internal string? LastWriteError { get; private set; }
 
     /// <summary>Why values stay in memory and never reach the file; null when they are written.</summary>
-    public string? InMemoryOnlyReason { get; private set; }
+    internal string? InMemoryOnlyReason { get; private set; }
 
     /// <summary>The default location: the user's config folder, "crossblade/preferences.json".</summary>
     public static string DefaultPath()

@@ -10,6 +10,4 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => _values[key] = value;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
-
-    public IReadOnlyDictionary<string, int> Values => _values;
 }

@@ -3,16 +3,16 @@ namespace Crossblade.Platform.Storage;
 /// <summary>A path that was to be read leads to a directory, a pipe, a device or the like.</summary>
 public sealed class NotARegularFileException : IOException
 {
-    public NotARegularFileException(string path, FileFacts facts)
+    internal NotARegularFileException(string path, FileFacts facts)
         : base(Describe(path, facts))
     {
         Path = path;
         Facts = facts;
     }
 
-    public string Path { get; }
+    internal string Path { get; }
 
-    public FileFacts Facts { get; }
+    internal FileFacts Facts { get; }
 
     /// <summary>What the path is, without the path: "is a directory, not a file".</summary>
     public string Reason => ReasonFor(Facts);

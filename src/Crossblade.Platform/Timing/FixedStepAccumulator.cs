@@ -5,23 +5,23 @@ namespace Crossblade.Platform.Timing;
 /// frame. Frame times are clamped first so that a stall (a dragged window, a debugger) does not
 /// make the simulation run dozens of steps to catch up.
 /// </summary>
-public sealed class FixedStepAccumulator
+internal sealed class FixedStepAccumulator
 {
     private double _carry;
 
-    public FixedStepAccumulator(float step, float maxFrameTime)
+    internal FixedStepAccumulator(float step, float maxFrameTime)
     {
         if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step));
         Step = step;
         MaxFrameTime = Math.Max(step, maxFrameTime);
     }
 
-    public float Step { get; }
+    internal float Step { get; }
 
-    public float MaxFrameTime { get; }
+    internal float MaxFrameTime { get; }
 
     /// <summary>Seconds added and not yet taken as a step (less than one step).</summary>
-    public double Carry => _carry;
+    internal double Carry => _carry;
 
     /// <summary>Adds a measured frame time and returns how many fixed steps to run now.</summary>
     public int Add(float frameTime)

@@ -15,7 +15,7 @@ public sealed class Sequence
         Parent = parent;
     }
 
-    public Component Owner { get; }
+    internal Component Owner { get; }
 
     internal IEnumerator<Wait> Steps { get; }
 

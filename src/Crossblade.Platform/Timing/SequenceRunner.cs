@@ -23,7 +23,7 @@ public sealed class SequenceRunner
         _clock = clock;
     }
 
-    public int RunningCount
+    internal int RunningCount
     {
         get
         {
@@ -33,7 +33,7 @@ public sealed class SequenceRunner
         }
     }
 
-    public Sequence Start(Component owner, IEnumerator<Wait> steps) => Start(owner, steps, null);
+    internal Sequence Start(Component owner, IEnumerator<Wait> steps) => Start(owner, steps, null);
 
     private Sequence Start(Component owner, IEnumerator<Wait> steps, Sequence? parent)
     {
@@ -58,7 +58,7 @@ public sealed class SequenceRunner
         if (sequence.Parent != null && sequence.Parent.Child == sequence) sequence.Parent.Child = null;
     }
 
-    public void StopAll(Component owner)
+    internal void StopAll(Component owner)
     {
         foreach (var s in _running)
             if (s.IsRunning && s.Owner == owner) Stop(s);

@@ -23,20 +23,14 @@ public sealed class TimeHolds
     private readonly List<Hold> _holds = new();
 
     /// <summary>The time scale the holds give: the smallest of their scales, 1 when none stands.</summary>
-    public float Scale { get; private set; } = 1f;
+    internal float Scale { get; private set; } = 1f;
 
     /// <summary>How many holds stand.</summary>
-    public int Count => _holds.Count;
+    internal int Count => _holds.Count;
 
     /// <summary>Whether a hold of this name stands.</summary>
     public bool IsHeld(string name) => IndexOf(name) >= 0;
 
-    /// <summary>The scale of the hold of this name, or null when none stands.</summary>
-    public float? ScaleOf(string name)
-    {
-        int i = IndexOf(name);
-        return i < 0 ? null : _holds[i].Current;
-    }
 
     /// <summary>
     /// Holds time at <paramref name="scale"/> (0 keeps it still) until <see cref="Release"/> is called

@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Timing;
 
 /// <summary>What a timed sequence waits for before its next step.</summary>
-public enum WaitKind
+internal enum WaitKind
 {
     /// <summary>The next frame.</summary>
     NextFrame,
@@ -31,13 +31,13 @@ public readonly struct Wait
         Steps = steps;
     }
 
-    public WaitKind Kind { get; }
+    internal WaitKind Kind { get; }
 
-    public double Duration { get; }
+    internal double Duration { get; }
 
-    public Func<bool>? Condition { get; }
+    internal Func<bool>? Condition { get; }
 
-    public IEnumerator<Wait>? Steps { get; }
+    internal IEnumerator<Wait>? Steps { get; }
 
     /// <summary>Wait one frame.</summary>
     public static Wait Frame => default;
@@ -46,13 +46,13 @@ public readonly struct Wait
     public static Wait Seconds(double seconds) => new(WaitKind.GameSeconds, seconds, null, null);
 
     /// <summary>Wait seconds of real time.</summary>
-    public static Wait RealSeconds(double seconds) => new(WaitKind.RealSeconds, seconds, null, null);
+    internal static Wait RealSeconds(double seconds) => new(WaitKind.RealSeconds, seconds, null, null);
 
     /// <summary>Wait for the end of this frame.</summary>
     public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0, null, null);
 
     /// <summary>Wait until the condition holds (tested in this frame's resume pass and every one after).</summary>
-    public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition, null);
+    internal static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition, null);
 
     /// <summary>Run another sequence, owned by the same component, and wait until it has finished.</summary>
     public static Wait For(IEnumerator<Wait> steps) => new(WaitKind.Sequence, 0, null, steps);

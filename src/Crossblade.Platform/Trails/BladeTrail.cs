@@ -24,9 +24,9 @@ namespace Crossblade.Platform.Trails;
 public sealed class BladeTrail : Component
 {
     /// <summary>The name of the node that draws the ribbon.</summary>
-    public const string TrailNodeName = "Trail";
+    internal const string TrailNodeName = "Trail";
 
-    public const int DefaultMaxSamples = 64;
+    internal const int DefaultMaxSamples = 64;
 
     private TrailSample[] _samples = new TrailSample[DefaultMaxSamples];
     private int _oldest;
@@ -61,13 +61,13 @@ public sealed class BladeTrail : Component
     /// World distance, for base and tip alike, below which a new moment counts as the same as the
     /// last one recorded: that one is kept and its time renewed instead of a near copy being added.
     /// </summary>
-    public float MinSampleDistance { get; set; } = 0.01f;
+    internal float MinSampleDistance { get; set; } = 0.01f;
 
     /// <summary>
     /// How many moments the trail holds (at least 2). When full, the oldest gives way to the newest.
     /// Changing it keeps the newest moments that fit.
     /// </summary>
-    public int MaxSamples
+    internal int MaxSamples
     {
         get => _samples.Length;
         set
@@ -89,7 +89,7 @@ public sealed class BladeTrail : Component
     /// way to <see cref="TargetTrailTime"/>). 0 until the trail is first started. Setting it takes
     /// effect at once and ends a fade-in.
     /// </summary>
-    public float TrailTime
+    internal float TrailTime
     {
         get => CurrentTrailTime(IsInScene ? Clock.Time : _fadeStart);
         set
@@ -101,25 +101,25 @@ public sealed class BladeTrail : Component
     }
 
     /// <summary>The trail time a running fade-in is heading for; otherwise <see cref="TrailTime"/>.</summary>
-    public float TargetTrailTime => _fading ? _fadeTo : _trailTime;
+    internal float TargetTrailTime => _fading ? _fadeTo : _trailTime;
 
     /// <summary>Whether new moments are being recorded (between <see cref="StartTrail"/> and <see cref="StopTrail"/>).</summary>
-    public bool IsEmitting { get; private set; }
+    internal bool IsEmitting { get; private set; }
 
     /// <summary>How many moments the trail holds now.</summary>
-    public int SampleCount => _count;
+    internal int SampleCount => _count;
 
     /// <summary>The ribbon, in world space: two vertices (base, tip) per moment, oldest first, with per-vertex colours.</summary>
-    public Mesh Mesh { get; }
+    internal Mesh Mesh { get; }
 
     /// <summary>The ribbon's material: unlit and double-sided; its colour multiplies the vertex colours.</summary>
-    public Material Material { get; }
+    internal Material Material { get; }
 
     /// <summary>The node that draws the ribbon, while it exists.</summary>
-    public Node? TrailNode => _trailNode.OrNull();
+    internal Node? TrailNode => _trailNode.OrNull();
 
     /// <summary>A recorded moment; 0 is the oldest, <see cref="SampleCount"/> − 1 the newest.</summary>
-    public TrailSample GetSample(int index)
+    internal TrailSample GetSample(int index)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The trail holds {_count} samples.");
         return _samples[Slot(index)];
@@ -160,7 +160,7 @@ public sealed class BladeTrail : Component
     }
 
     /// <summary>Stops recording; the ribbon already drawn ages away at the trail time it had.</summary>
-    public void StopTrail()
+    internal void StopTrail()
     {
         if (IsInScene) _trailTime = TrailTime;
         else if (_fading) _trailTime = _fadeFrom;

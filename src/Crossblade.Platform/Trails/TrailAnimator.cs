@@ -11,7 +11,7 @@ public sealed class TrailAnimator : Component
     private readonly List<BladeTrail> _trails = new();
 
     /// <summary>The registered trails, in the order they were registered.</summary>
-    public IReadOnlyList<BladeTrail> Trails => _trails;
+    internal IReadOnlyList<BladeTrail> Trails => _trails;
 
     public void Register(BladeTrail trail)
     {
@@ -20,7 +20,7 @@ public sealed class TrailAnimator : Component
     }
 
     /// <summary>Clears every registered trail that is still present: their ribbons vanish at once.</summary>
-    public void ClearAll()
+    internal void ClearAll()
     {
         for (int i = _trails.Count - 1; i >= 0; i--)
         {

@@ -6,4 +6,4 @@ namespace Crossblade.Platform.Trails;
 /// Where a blade's base and tip were, in world space, at one moment of game time (seconds since
 /// the engine started).
 /// </summary>
-public readonly record struct TrailSample(double Time, Vector3 Base, Vector3 Tip);
+internal readonly record struct TrailSample(double Time, Vector3 Base, Vector3 Tip);

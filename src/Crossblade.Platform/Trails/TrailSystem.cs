@@ -6,17 +6,17 @@ namespace Crossblade.Platform.Trails;
 /// time: a paused game freezes its trails. Trails join when they are enabled and leave when they
 /// are disabled or destroyed.
 /// </summary>
-public sealed class TrailSystem : IFrameSystem
+internal sealed class TrailSystem : IFrameSystem
 {
     private readonly List<BladeTrail> _trails = new();
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
     /// <summary>The trails sampled each frame.</summary>
-    public IReadOnlyList<BladeTrail> Trails => _trails;
+    internal IReadOnlyList<BladeTrail> Trails => _trails;
 
     /// <summary>The engine's trail system, added on first use.</summary>
-    public static TrailSystem For(Engine engine)
+    internal static TrailSystem For(Engine engine)
     {
         var system = engine.GetSystem<TrailSystem>();
         if (system == null)

@@ -1,7 +1,7 @@
 namespace Crossblade.Platform.Tweening;
 
 /// <summary>The easing curves behind <see cref="Ease"/>.</summary>
-public static class Easing
+internal static class Easing
 {
     // Overshoot of the Back curves: about 10 % past the target.
     private const float BackOvershoot = 1.70158f;
@@ -13,7 +13,7 @@ public static class Easing
     /// The eased progress for a linear progress <paramref name="t"/>. t is clamped to [0, 1];
     /// 0 gives exactly 0 and 1 gives exactly 1 for every curve, so a tween lands on its end values.
     /// </summary>
-    public static float Evaluate(Ease ease, float t)
+    internal static float Evaluate(Ease ease, float t)
     {
         // The end points are written out rather than computed: Expo and Elastic only approach them.
         if (!(t > 0f)) return 0f;

@@ -28,7 +28,7 @@ public readonly struct Tween
     public int Id { get; }
 
     /// <summary>True until the tween completes, is cancelled, or is dropped with its owner node.</summary>
-    public bool IsRunning => _state != null && _state.Id == Id && _state.IsLive;
+    internal bool IsRunning => _state != null && _state.Id == Id && _state.IsLive;
 
     /// <summary>Sets the easing curve (<see cref="Ease.Linear"/> unless set).</summary>
     public Tween SetEase(Ease ease)
@@ -63,7 +63,7 @@ public readonly struct Tween
     /// For float tweens only.
     /// </summary>
     /// <exception cref="InvalidOperationException">The tween does not animate a float.</exception>
-    public Tween SetOnUpdate(Action<float> onUpdate)
+    internal Tween SetOnUpdate(Action<float> onUpdate)
     {
         if (TryGet(out var s))
         {
@@ -90,7 +90,7 @@ public readonly struct Tween
 
     /// <summary>Called on every advance with the eased colour, and on the last with exactly the end colour. For colour tweens only.</summary>
     /// <exception cref="InvalidOperationException">The tween does not animate a colour.</exception>
-    public Tween SetOnUpdate(Action<Color> onUpdate)
+    internal Tween SetOnUpdate(Action<Color> onUpdate)
     {
         if (TryGet(out var s))
         {
@@ -111,7 +111,7 @@ public readonly struct Tween
     }
 
     /// <summary>Advance with the unscaled frame time (true) or the scaled one (false, the default); applies to the delay too.</summary>
-    public Tween SetIgnoreTimeScale(bool ignore = true)
+    internal Tween SetIgnoreTimeScale(bool ignore = true)
     {
         if (TryGet(out var s)) s.IgnoreTimeScale = ignore;
         return this;

@@ -56,7 +56,7 @@ public sealed class TweenRunner
     // ---------------------------------------------------------------- making tweens
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds, reported through its on-update callback.</summary>
-    public Tween Value(Node owner, float from, float to, float duration) =>
+    internal Tween Value(Node owner, float from, float to, float duration) =>
         Make(owner, TweenKind.Float, new Vector4(from, 0, 0, 0), new Vector4(to, 0, 0, 0), duration);
 
     /// <summary>A float tween with its on-update callback.</summary>
@@ -68,11 +68,11 @@ public sealed class TweenRunner
         Make(owner, TweenKind.Vector, new Vector4(from, 0), new Vector4(to, 0), duration);
 
     /// <summary>A vector tween with its on-update callback.</summary>
-    public Tween Value(Node owner, Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate) =>
+    internal Tween Value(Node owner, Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate) =>
         Value(owner, from, to, duration).SetOnUpdate(onUpdate);
 
     /// <summary>A colour from <paramref name="from"/> to <paramref name="to"/> (all four channels) over <paramref name="duration"/> seconds, reported through its on-update callback.</summary>
-    public Tween Value(Node owner, Color from, Color to, float duration) =>
+    internal Tween Value(Node owner, Color from, Color to, float duration) =>
         Make(owner, TweenKind.Color, new Vector4(from.R, from.G, from.B, from.A), new Vector4(to.R, to.G, to.B, to.A), duration);
 
     /// <summary>A colour tween with its on-update callback.</summary>

@@ -23,7 +23,7 @@ public sealed class Canvas : Component
     public bool Visible { get; set; } = true;
 
     /// <summary>Pixels per canvas unit on this screen.</summary>
-    public float ScaleFor(ScreenInfo screen)
+    internal float ScaleFor(ScreenInfo screen)
     {
         float sx = screen.Width / MathF.Max(1f, ReferenceResolution.X);
         float sy = screen.Height / MathF.Max(1f, ReferenceResolution.Y);

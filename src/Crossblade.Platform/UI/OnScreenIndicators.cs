@@ -14,7 +14,7 @@ namespace Crossblade.Platform.UI;
 public sealed class OnScreenIndicators : IFrameSystem
 {
     /// <summary>The canvas order of the indicators: beneath the player's HUD and the popups.</summary>
-    public const int CanvasSortOrder = -10;
+    internal const int CanvasSortOrder = -10;
 
     private readonly List<OnScreenIndicatorElement> _elements = new();
     private Engine? _engine;
@@ -38,7 +38,7 @@ public sealed class OnScreenIndicators : IFrameSystem
     public float TopInset { get; set; }
 
     /// <summary>The registered elements, in the order they registered.</summary>
-    public IReadOnlyList<OnScreenIndicatorElement> Elements => _elements;
+    internal IReadOnlyList<OnScreenIndicatorElement> Elements => _elements;
 
     /// <summary>The camera whose screen the indicators follow; the scene's main camera (as the camera brain finds it) when not set.</summary>
     public Camera? Camera
@@ -59,7 +59,7 @@ public sealed class OnScreenIndicators : IFrameSystem
 
     public void SwitchOn() => IsOn = true;
 
-    public void SwitchOff() => IsOn = false;
+    internal void SwitchOff() => IsOn = false;
 
     public void ShowCanvas()
     {
@@ -74,7 +74,7 @@ public sealed class OnScreenIndicators : IFrameSystem
     }
 
     /// <summary>Adds an element (once); it is built on the next frame the system is on.</summary>
-    public void Register(OnScreenIndicatorElement element)
+    internal void Register(OnScreenIndicatorElement element)
     {
         if (!_elements.Contains(element)) _elements.Add(element);
     }

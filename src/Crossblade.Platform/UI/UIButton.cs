@@ -23,10 +23,10 @@ public sealed class UIButton : UIPressTarget
     /// <summary>The image darkened while the button is held; none leaves the look alone.</summary>
     public UIImage? TargetImage { get; set; }
 
-    public bool Interactable { get; set; } = true;
+    internal bool Interactable { get; set; } = true;
 
     /// <summary>Clicks completed so far.</summary>
-    public int Clicks { get; private set; }
+    internal int Clicks { get; private set; }
 
     // How much a held button darkens.
     private const float HeldShade = 0.78f;
@@ -38,7 +38,7 @@ public sealed class UIButton : UIPressTarget
     }
 
     /// <summary>Clicks the button as a completed press would (for keyboard shortcuts and tests).</summary>
-    public void Click()
+    internal void Click()
     {
         if (!Interactable) return;
         Clicks++;

@@ -14,13 +14,13 @@ public static class UILayout
     /// <summary>A laid-out rectangle: corners in pixels and the pixels per canvas unit on each axis.</summary>
     public readonly record struct Placement(Vector2 Min, Vector2 Max, Vector2 UnitScale)
     {
-        public Vector2 Size => Max - Min;
+        internal Vector2 Size => Max - Min;
 
         public Vector2 Centre => (Min + Max) * 0.5f;
     }
 
     /// <summary>The placement of a rectangle on the given screen.</summary>
-    public static Placement Resolve(UIRect rect, ScreenInfo screen) => Resolve(rect.Node, rect, screen);
+    internal static Placement Resolve(UIRect rect, ScreenInfo screen) => Resolve(rect.Node, rect, screen);
 
     /// <summary>The placement of a node's rectangle; a node without one fills its parent's.</summary>
     public static Placement Resolve(Node node, ScreenInfo screen) => Resolve(node, node.GetComponent<UIRect>(), screen);
@@ -83,7 +83,7 @@ public static class UILayout
     /// The drawing order of an element: its canvas's order first, then its place in a walk of the
     /// canvas's tree (a parent before its children, earlier siblings before later ones). Later is on top.
     /// </summary>
-    public static int DrawOrder(Node node)
+    internal static int DrawOrder(Node node)
     {
         var canvas = node.GetComponentInParent<Canvas>();
         if (canvas == null) return 0;

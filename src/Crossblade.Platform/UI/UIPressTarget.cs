@@ -20,7 +20,7 @@ public abstract class UIPressTarget : Component, IPointerHandler
     public virtual bool HitTest(Vector2 screenPosition) => IsActiveAndEnabled && UILayout.IsShown(Node) && Contains(screenPosition);
 
     /// <summary>Whether a screen point lies on this element's rectangle.</summary>
-    protected bool Contains(Vector2 screenPosition)
+    private protected bool Contains(Vector2 screenPosition)
     {
         var rect = Node.GetComponent<UIRect>();
         return rect != null && rect.Contains(Engine.Screen, screenPosition);

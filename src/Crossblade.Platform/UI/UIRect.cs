@@ -48,7 +48,7 @@ public sealed class UIRect : Component
         new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(left, bottom), OffsetMax = new Vector2(-right, -top) };
 
     /// <summary>The size in canvas units when both anchors are the same point (offsets alone give the size).</summary>
-    public Vector2 Size
+    internal Vector2 Size
     {
         get => OffsetMax - OffsetMin;
         set
@@ -60,17 +60,17 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The rectangle on screen in pixels: its lower-left corner and its size.</summary>
-    public (Vector2 min, Vector2 size) ScreenRect(ScreenInfo screen)
+    internal (Vector2 min, Vector2 size) ScreenRect(ScreenInfo screen)
     {
         var r = UILayout.Resolve(this, screen);
         return (r.Min, r.Max - r.Min);
     }
 
     /// <summary>Pixels per canvas unit here, the scales of this node and the nodes above it included.</summary>
-    public Vector2 PixelsPerUnit(ScreenInfo screen) => UILayout.Resolve(this, screen).UnitScale;
+    internal Vector2 PixelsPerUnit(ScreenInfo screen) => UILayout.Resolve(this, screen).UnitScale;
 
     /// <summary>The pivot in screen pixels, on a whole pixel as a canvas places it.</summary>
-    public Vector2 PivotScreenPoint(ScreenInfo screen)
+    internal Vector2 PivotScreenPoint(ScreenInfo screen)
     {
         var r = UILayout.Resolve(this, screen);
         var p = r.Min + Pivot * (r.Max - r.Min);
@@ -91,7 +91,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Whether a screen point lies inside the rectangle.</summary>
-    public bool Contains(ScreenInfo screen, Vector2 screenPoint)
+    internal bool Contains(ScreenInfo screen, Vector2 screenPoint)
     {
         var r = UILayout.Resolve(this, screen);
         return screenPoint.X >= r.Min.X && screenPoint.Y >= r.Min.Y && screenPoint.X <= r.Max.X && screenPoint.Y <= r.Max.Y;

@@ -59,7 +59,7 @@ public sealed class UISlider : Component
     }
 
     /// <summary>Where the value lies in the range, 0 to 1 (0 for an empty range).</summary>
-    public float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
+    internal float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
 
     private void ShowFill()
     {

@@ -29,7 +29,7 @@ public class WindowAwayTests
         game.Step();
         var before = Poses(game);
         double time = game.Engine.Clock.Time;
-        int hp = game.Controller.playerCharacter.GetHP();
+        int hp = game.Controller.playerCharacter!.GetHP();
         game.StepSeconds(5f);
         Assert.Equal(time, game.Engine.Clock.Time);
         Assert.Equal(before, Poses(game));

@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>The killing cut goes through: a sharp, falling hiss with the thin ring of the edge in it.</summary>
-public static class CutSlice
+internal static class CutSlice
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.3f;

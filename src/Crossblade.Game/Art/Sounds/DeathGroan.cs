@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>An enemy falls: a short falling groan, then the dull thud of the body landing.</summary>
-public static class DeathGroan
+internal static class DeathGroan
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.75f;

@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>The player has fallen: three falling notes in C minor, dark and reedy, the last held over a low C.</summary>
-public static class FailSting
+internal static class FailSting
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 1.9f;

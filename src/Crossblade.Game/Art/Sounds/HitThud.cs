@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>A blade lands on a body: a low punch that drops in pitch, with the slap of the blow on top.</summary>
-public static class HitThud
+internal static class HitThud
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.25f;

@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>A button pressed: a short, soft wooden tick.</summary>
-public static class InterfacePress
+internal static class InterfacePress
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.09f;

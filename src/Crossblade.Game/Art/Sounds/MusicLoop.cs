@@ -12,7 +12,7 @@ namespace Crossblade.Game.Art.Sounds;
 /// notes still sounding at the end carry on from the start, so the last sample leads straight
 /// into the first and both are close to zero: playing it on repeat never clicks.
 /// </remarks>
-public static class MusicLoop
+internal static class MusicLoop
 {
     private const int Rate = AudioSystem.SampleRate;
 

@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>Blade meets blade: a bright, inharmonic ring that is struck hard and dies fast.</summary>
-public static class ParryClang
+internal static class ParryClang
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.3f;

@@ -5,7 +5,7 @@ namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>A blade swung fast through the air: a breathy band of noise that swells quickly and trails off.</summary>
 /// <remarks>Played faster and louder for a faster swing, so it rises in pitch with the speed.</remarks>
-public static class SwingWhoosh
+internal static class SwingWhoosh
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 0.28f;

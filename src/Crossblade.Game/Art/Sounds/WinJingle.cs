@@ -4,7 +4,7 @@ using Crossblade.Platform.Audio.Synthesis;
 namespace Crossblade.Game.Art.Sounds;
 
 /// <summary>The level is won: a bright rising arpeggio in C major that rings out on the top note, with a sparkle.</summary>
-public static class WinJingle
+internal static class WinJingle
 {
     private const int Rate = AudioSystem.SampleRate;
     private const float Length = 1.8f;

@@ -14,10 +14,6 @@ public static class Envelope
         return MathF.Exp(-(t - attack) / decay);
     }
 
-    /// <summary>A swell over <paramref name="length"/> seconds: from 0 up to 1 half way and back to 0, as half a sine.</summary>
-    public static float Swell(float t, float length) =>
-        t <= 0f || t >= length ? 0f : MathF.Sin(MathF.PI * t / length);
-
     /// <summary>
     /// A held note: a straight rise over <paramref name="attack"/>, full until <paramref name="release"/>
     /// seconds, then an exponential fall with time constant <paramref name="fade"/>.

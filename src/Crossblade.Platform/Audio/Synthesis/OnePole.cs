@@ -4,21 +4,18 @@ namespace Crossblade.Platform.Audio.Synthesis;
 /// The simplest smoothing filter: each sample moves a fraction of the way to its input. As a
 /// low-pass it softens; the input minus it is a high-pass.
 /// </summary>
-public struct OnePole
+internal struct OnePole
 {
     private float _state;
 
     /// <summary>The fraction per sample that passes frequencies below <paramref name="cutoffHertz"/>.</summary>
-    public static float Coefficient(double cutoffHertz, int sampleRate = AudioSystem.SampleRate) =>
+    internal static float Coefficient(double cutoffHertz, int sampleRate = AudioSystem.SampleRate) =>
         (float)(1 - Math.Exp(-2 * Math.PI * Math.Max(cutoffHertz, 0) / sampleRate));
 
     /// <summary>The low-passed sample, with a cutoff given as a <see cref="Coefficient"/>.</summary>
-    public float LowPass(float input, float coefficient)
+    internal float LowPass(float input, float coefficient)
     {
         _state += (input - _state) * coefficient;
         return _state;
     }
-
-    /// <summary>The high-passed sample: what the low-pass takes away.</summary>
-    public float HighPass(float input, float coefficient) => input - LowPass(input, coefficient);
 }

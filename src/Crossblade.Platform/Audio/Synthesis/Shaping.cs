@@ -7,7 +7,7 @@ public static class Shaping
     public static float Saturate(float x) => MathF.Tanh(x);
 
     /// <summary>The largest magnitude among the samples.</summary>
-    public static float Peak(ReadOnlySpan<float> samples)
+    internal static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0f;
         for (int i = 0; i < samples.Length; i++) peak = MathF.Max(peak, MathF.Abs(samples[i]));

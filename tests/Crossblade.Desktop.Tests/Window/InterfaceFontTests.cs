@@ -1,7 +1,7 @@
 using Crossblade.Desktop.Tests.Fixtures;
 using Crossblade.Desktop.Window;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>The font file is looked at before raylib reads it: a pipe or a device would hang or crash it.</summary>
 public sealed class InterfaceFontTests : IDisposable

@@ -6,7 +6,7 @@ using Crossblade.Platform.Scene;
 using Crossblade.Platform.Storage;
 using Crossblade.Platform.UI;
 
-namespace Crossblade.Desktop.Tests.Rendering;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>
 /// The game's own interface in the real window: each frame is drawn twice, with and without the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
 
-namespace Crossblade.Platform.Tests.Api;
+namespace Crossblade.Platform.Tests.Maths;
 
 public class MathTests
 {

@@ -3,7 +3,7 @@ using Crossblade.Desktop.Window;
 using Crossblade.Platform;
 using Crossblade.Platform.Input;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>What the window saw held, frame by frame, against the pointer events the game receives.</summary>
 public sealed class PointerInputTests

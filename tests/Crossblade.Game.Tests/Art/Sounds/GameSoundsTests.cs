@@ -1,7 +1,7 @@
 using Crossblade.Game.Art.Sounds;
 using Crossblade.Platform.Audio;
 
-namespace Crossblade.Game.Tests.Art;
+namespace Crossblade.Game.Tests.Art.Sounds;
 
 /// <summary>The game's synthesised sounds: each one heard, none clipping, the music seamless.</summary>
 public class GameSoundsTests

@@ -1,6 +1,6 @@
 using Crossblade.Desktop.Audio;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Audio;
 
 /// <summary>The short queue between the game's frames and the sound device's thread.</summary>
 public class SampleQueueTests

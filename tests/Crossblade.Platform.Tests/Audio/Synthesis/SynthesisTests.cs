@@ -1,7 +1,7 @@
 using Crossblade.Platform.Audio;
 using Crossblade.Platform.Audio.Synthesis;
 
-namespace Crossblade.Platform.Tests.Audio;
+namespace Crossblade.Platform.Tests.Audio.Synthesis;
 
 /// <summary>The synthesiser's voices: tones at their pitch, filters that pass what they say, noise that repeats.</summary>
 public class SynthesisTests

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
+using Crossblade.Desktop.Window;
 using Crossblade.Platform.Effects;
 using Crossblade.Platform.Haptics;
 using Crossblade.Platform.Maths;
@@ -8,7 +9,7 @@ using Crossblade.Platform.Scene;
 using Crossblade.Platform.Trails;
 using Xunit.Abstractions;
 
-namespace Crossblade.Desktop.Tests.Rendering;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>
 /// The real window under a virtual screen, looked at pixel by pixel. Every case shares the one window
@@ -444,7 +445,7 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             WindowFixture.RunFrames(host, s.Engine, 3);
             var before = new[] { s.Ground.Mesh!, s.RedBox.Mesh!, s.Marker.Mesh! };
             s.Engine.Scene.RequestReload();
-            WindowFixture.RunFrames(host, s.Engine, Window.MeshCache.IdleFramesBeforeUnload + 5);
+            WindowFixture.RunFrames(host, s.Engine, MeshCache.IdleFramesBeforeUnload + 5);
             var after = new[] { s.Ground.Mesh!, s.RedBox.Mesh!, s.Marker.Mesh! };
             var cache = host.Renderer.Meshes;
             return (before, after, before.Count(cache.Contains), after.Count(cache.Contains));
@@ -750,7 +751,7 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
-    public void Minimised_the_window_says_so_and_goes_on_with_its_frames_until_it_is_restored()
+    public async Task Minimised_the_window_says_so_and_goes_on_with_its_frames_until_it_is_restored()
     {
         string game = _window.OnWindow(_ => XInput.FindWindow("Crossblade tests"));
         using var desktop = new XWindows();
@@ -778,13 +779,13 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
             }
         }));
         // Only a guard against a window that stops while minimised: restored, it carries on again.
-        if (!work.Wait(TimeSpan.FromSeconds(60)))
+        if (await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(60))) != work)
         {
             desktop.SetMinimised(game, false);
-            work.Wait(TimeSpan.FromSeconds(30));
+            await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(30)));
             Assert.Fail("the window stopped running its frames while it was minimised");
         }
-        work.GetAwaiter().GetResult();
+        await work;
         Assert.Equal(new[] { false, true }, shown);
         Assert.Equal(10, framesWhileMinimised);
     }
@@ -857,7 +858,7 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     /// <summary>How magenta a colour is: red and blue both well above green.</summary>
     private static double Magenta((double R, double G, double B) c) => Math.Min(c.R, c.B) - c.G;
 
-    private static void FixedFrame(Window.WindowHost host, TestStage stage)
+    private static void FixedFrame(WindowHost host, TestStage stage)
     {
         host.BeginFrame();
         stage.Engine.Step(1f / 60f);
@@ -869,7 +870,7 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     private static double Distance((double R, double G, double B) seen, Color expected) =>
         Math.Max(Math.Abs(seen.R - expected.R * 255), Math.Max(Math.Abs(seen.G - expected.G * 255), Math.Abs(seen.B - expected.B * 255)));
 
-    private static void Pump(Window.WindowHost host, TestStage stage, int frames = 6)
+    private static void Pump(WindowHost host, TestStage stage, int frames = 6)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -882,13 +883,13 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     /// Runs frames until the window has seen what <paramref name="seen"/> asks. The minute is only a
     /// guard against input that never comes; the caller's assertion then says what is missing.
     /// </summary>
-    private static void PumpUntil(Window.WindowHost host, TestStage stage, Func<bool> seen)
+    private static void PumpUntil(WindowHost host, TestStage stage, Func<bool> seen)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!seen() && clock.Elapsed < TimeSpan.FromMinutes(1)) Pump(host, stage, 1);
     }
 
-    private static void WaitForShakeToEnd(Window.WindowHost host, TestStage stage)
+    private static void WaitForShakeToEnd(WindowHost host, TestStage stage)
     {
         for (int i = 0; i < 400 && host.Shake.IsShaking; i++)
         {

@@ -1,6 +1,6 @@
 using Crossblade.Desktop.Window;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>Finding raylib's own functions in the library shipped beside the program, and nothing in what is not such a library.</summary>
 public sealed class ElfSymbolsTests

@@ -1,7 +1,7 @@
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tests.Fixtures;
 
-namespace Crossblade.Platform.Tests.Behavior;
+namespace Crossblade.Platform.Tests.Scene;
 
 public class LifecycleTests
 {

@@ -1,7 +1,7 @@
 using Crossblade.Platform.Tests.Fixtures;
 using Crossblade.Platform.Timing;
 
-namespace Crossblade.Platform.Tests.Behavior;
+namespace Crossblade.Platform.Tests.Timing;
 
 /// <summary>The named reasons that hold or slow time, and the one time scale they give together.</summary>
 public class TimeHoldsTests

@@ -1,6 +1,6 @@
 using Crossblade.Platform.Tweening;
 
-namespace Crossblade.Platform.Tests.Behavior;
+namespace Crossblade.Platform.Tests.Tweening;
 
 public class EasingTests
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
+using Crossblade.Desktop.Window;
 using Crossblade.Game.Combatants;
 using Crossblade.Game.Hosting;
 using Crossblade.Game.Player;
@@ -8,7 +9,7 @@ using Crossblade.Platform.Physics;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Storage;
 
-namespace Crossblade.Desktop.Tests.Rendering;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>
 /// The duel's feedback in the real window, in pixels: a game in play with an enemy standing in
@@ -92,9 +93,9 @@ public sealed class DuelFeedbackRenderingTests : IClassFixture<WindowFixture>
     /// <summary>A game in play, with an enemy of the game's own template standing still a short way in front of the player.</summary>
     private sealed class Duel : IDisposable
     {
-        private readonly Window.WindowHost _host;
+        private readonly WindowHost _host;
 
-        public Duel(Window.WindowHost host)
+        public Duel(WindowHost host)
         {
             _host = host;
             Session = new GameSession(new GameSessionOptions

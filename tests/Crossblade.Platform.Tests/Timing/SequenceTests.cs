@@ -1,7 +1,7 @@
 using Crossblade.Platform.Tests.Fixtures;
 using Crossblade.Platform.Timing;
 
-namespace Crossblade.Platform.Tests.Behavior;
+namespace Crossblade.Platform.Tests.Timing;
 
 public class SequenceTests
 {

@@ -7,7 +7,7 @@ using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 using Xunit.Abstractions;
 
-namespace Crossblade.Desktop.Tests.Rendering;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>
 /// The interface drawn in the real window over the test stage, read back pixel by pixel. The

@@ -1,7 +1,7 @@
 using Crossblade.Desktop.Window;
 using Crossblade.Platform.Haptics;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 public sealed class HapticOutputTests
 {

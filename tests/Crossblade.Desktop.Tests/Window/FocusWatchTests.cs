@@ -1,6 +1,6 @@
 using Crossblade.Desktop.Window;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>The window's focus, frame by frame, against the changes the game is told of.</summary>
 public sealed class FocusWatchTests

@@ -1,6 +1,6 @@
 using Crossblade.Desktop.Tests.Fixtures;
 
-namespace Crossblade.Desktop.Tests.Rendering;
+namespace Crossblade.Desktop.Tests.Cli;
 
 /// <summary>The game program itself in its window on a virtual screen: what a player sees.</summary>
 [Collection(DisplayCollection.Name)]

@@ -4,7 +4,7 @@ using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tests.Fixtures;
 using Crossblade.Platform.Tweening;
 
-namespace Crossblade.Platform.Tests.Behavior;
+namespace Crossblade.Platform.Tests.Tweening;
 
 public class TweenTests
 {

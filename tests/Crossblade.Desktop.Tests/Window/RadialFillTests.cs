@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crossblade.Desktop.Window;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>The outline of a clock-hand sweep over a rectangle, worked out by hand for a few cases.</summary>
 public sealed class RadialFillTests

@@ -4,7 +4,7 @@ using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.Tests.Fixtures;
 
-namespace Crossblade.Platform.Tests.Animation;
+namespace Crossblade.Platform.Tests.Rendering;
 
 public class SkinningTests
 {

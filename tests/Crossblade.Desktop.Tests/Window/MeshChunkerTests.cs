@@ -2,7 +2,7 @@ using System.Numerics;
 using Crossblade.Desktop.Window;
 using Crossblade.Platform.Rendering;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>Splitting meshes for raylib's 16-bit indices, checked with a small vertex limit.</summary>
 public sealed class MeshChunkerTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Crossblade.Desktop.Window;
 
-namespace Crossblade.Desktop.Tests.Behavior;
+namespace Crossblade.Desktop.Tests.Window;
 
 /// <summary>The check that a file is a font the window can load, asked without a window.</summary>
 public sealed class InterfaceFontFileTests : IDisposable
