@@ -33,7 +33,7 @@ namespace Crossblade.Game.Art.Flags;
 /// flag's proportions. Colours are "#rrggbb" or "#rrggbbaa".</para>
 /// <para>Each pixel on an edge averages a 4 × 4 grid of samples, so edges are smooth at the 48 × 32 the game shows.</para>
 /// </remarks>
-public static class FlagPainter
+internal static class FlagPainter
 {
     public const int DefaultWidth = 48;
     public const int DefaultHeight = 32;

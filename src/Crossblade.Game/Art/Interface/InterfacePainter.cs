@@ -18,7 +18,7 @@ namespace Crossblade.Game.Art.Interface;
 /// and transparent pixels next to a shape take its colour so that the window's bilinear filtering
 /// does not draw a dark fringe around it.</para>
 /// </remarks>
-public static class InterfacePainter
+internal static class InterfacePainter
 {
     /// <summary>Width and height of the hearts, the coin, the switch icons, the gear and the house (pixels).</summary>
     public const int IconSize = 96;

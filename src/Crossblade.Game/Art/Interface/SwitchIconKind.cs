@@ -1,7 +1,7 @@
 namespace Crossblade.Game.Art.Interface;
 
 /// <summary>The settings a switch in the settings panel turns on and off, each with its own icon.</summary>
-public enum SwitchIconKind
+internal enum SwitchIconKind
 {
     /// <summary>The background music: two beamed notes.</summary>
     Music,
