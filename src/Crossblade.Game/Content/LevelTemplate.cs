@@ -67,7 +67,9 @@ public static class LevelTemplate
         var ground = Child(root, "Ground");
         foreach (var b in data.Ground) Block(ground, b, solid: true);
         var props = Child(root, "Props");
-        foreach (var b in data.Props) Block(props, b, solid: true);
+        // In a themed place the level's own props take the place's stone, wood and leaf colours.
+        var palette = PropKits.For(data.Theme)?.Palette;
+        foreach (var b in data.Props) Block(props, palette == null ? b : b with { Color = palette.ForBlock(b.Name, b.Color) }, solid: true);
 
         var gates = Child(root, "Gates");
         foreach (var g in data.Gates) Gate(gates, g);

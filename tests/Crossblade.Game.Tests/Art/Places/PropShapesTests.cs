@@ -46,4 +46,26 @@ public class PropShapesTests
         Assert.NotEmpty(torch.Mesh.SubMeshes[PropSurfaces.Flame]);
         Assert.True(PropSurfaces.Materials()[PropSurfaces.Flame].Emission.R > 0.5f);
     }
+
+    [Theory]
+    [InlineData("Rock-3", "stone")]
+    [InlineData("Pillar-1", "stone")]
+    [InlineData("Trunk-7", "wood")]
+    [InlineData("crate-2", "wood")]
+    [InlineData("Crown-7", "leaves")]
+    [InlineData("Bush-5", "leaves")]
+    [InlineData("Marker", "authored")]
+    public void A_levels_own_block_takes_the_places_colour_for_what_its_name_says_it_is(string name, string expected)
+    {
+        var palette = PropKits.For("canyon")!.Palette;
+        var authored = new Crossblade.Platform.Maths.Color(0.5f, 0.5f, 0.5f);
+        var want = expected switch
+        {
+            "stone" => palette.Stone,
+            "wood" => palette.Wood,
+            "leaves" => palette.Foliage[0],
+            _ => authored,
+        };
+        Assert.Equal(want, palette.ForBlock(name, authored));
+    }
 }
