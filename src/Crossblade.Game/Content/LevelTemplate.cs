@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crossblade.Game.Art.Places;
+using Crossblade.Game.Art.Places.Props;
 using Crossblade.Game.Flow;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
@@ -22,7 +24,7 @@ public static class LevelTemplate
     public const string JumpLinksNode = "JumpLinks";
 
     private static readonly Color GatePost = new(0.93f, 0.91f, 0.86f);
-    private static readonly Color GateBanner = new(0.2f, 0.55f, 0.95f, 0.85f);
+    private static readonly Color GateBanner = new(0.2f, 0.5f, 0.92f);
     private static readonly Color FinishPost = new(0.98f, 0.8f, 0.2f);
 
     public static Template Create(string name, LevelData data) => new(name, () => Build(name, data));
@@ -65,11 +67,14 @@ public static class LevelTemplate
         var ground = Child(root, "Ground");
         foreach (var b in data.Ground) Block(ground, b, solid: true);
         var props = Child(root, "Props");
-        foreach (var b in data.Props) Block(props, b, solid: true);
+        // In a themed place the level's own props take the place's stone, wood and leaf colours.
+        var palette = PropKits.For(data.Theme)?.Palette;
+        foreach (var b in data.Props) Block(props, palette == null ? b : b with { Color = palette.ForBlock(b.Name, b.Color) }, solid: true);
 
         var gates = Child(root, "Gates");
         foreach (var g in data.Gates) Gate(gates, g);
         if (data.Finish != null) Finish(root, data.Finish);
+        PropScatter.Build(root, data);
 
         var jumpLinks = Child(root, JumpLinksNode);
         var ends = new List<(Node Start, Node End)>();
@@ -190,32 +195,34 @@ public static class LevelTemplate
         return node;
     }
 
-    // A trigger volume the player walks through, on its layer, between two posts at its sides.
-    private static Node Arch(Node parent, VolumeData v, string layer, float post, Color postColor)
+    // A trigger volume the player walks through, on its layer, under an arch at its sides. The arch
+    // is only for show: the trigger is all the game feels of it.
+    private static Node Arch(Node parent, VolumeData v, string layer, Mesh arch, List<Material> materials)
     {
         var node = Child(parent, v.Name);
         node.Layer = layer;
         node.LocalPosition = v.Position;
         node.LocalRotation = EulerDegrees(new Vector3(0, v.RotationY, 0));
         node.AddComponent(new BoxCollider { Size = v.Size, Center = new Vector3(0, v.Size.Y / 2f, 0), IsTrigger = true });
-        float half = v.Size.X / 2f;
-        Piece(node, "PostLeft", new Vector3(-half, v.Size.Y / 2f, 0), new Vector3(post, v.Size.Y, post), postColor);
-        Piece(node, "PostRight", new Vector3(half, v.Size.Y / 2f, 0), new Vector3(post, v.Size.Y, post), postColor);
+        var look = Child(node, "Arch");
+        var renderer = new MeshRenderer { Mesh = arch };
+        renderer.Materials.AddRange(materials);
+        look.AddComponent(renderer);
         return node;
     }
 
     private static void Gate(Node parent, VolumeData g)
     {
-        var node = Arch(parent, g, GateLayer, 0.3f, GatePost);
-        Piece(node, "Banner", new Vector3(0, g.Size.Y - 0.35f, 0), new Vector3(g.Size.X, 0.5f, 0.12f), GateBanner);
+        var arch = ArchShapes.Build(g.Size.X, g.Size.Y, GatePost, GateBanner, clothDrop: 0.55f, clothWidth: g.Size.X * 0.6f);
+        Arch(parent, g, GateLayer, arch, PropSurfaces.Materials());
     }
 
     private static void Finish(Node parent, VolumeData f)
     {
-        const float post = 0.4f;
-        var node = Arch(parent, f, FinishLayer, post, FinishPost);
-        var banner = Piece(node, "Banner", new Vector3(0, f.Size.Y - 0.45f, 0), new Vector3(f.Size.X + post, 0.9f, 0.15f), Color.White);
-        banner.GetComponent<MeshRenderer>()!.Materials[0].Picture = Checker(16, 2);
+        var arch = ArchShapes.Build(f.Size.X, f.Size.Y, FinishPost, Color.White, clothDrop: 0.8f, clothWidth: f.Size.X);
+        var materials = PropSurfaces.Materials();
+        materials[PropSurfaces.Cloth].Picture = Checker(16, 2);
+        var node = Arch(parent, f, FinishLayer, arch, materials);
         var line = Piece(node, "Line", new Vector3(0, 0.02f, 0), new Vector3(f.Size.X, 0.04f, 1.2f), Color.White);
         line.GetComponent<MeshRenderer>()!.Materials[0].Picture = Checker(16, 2);
     }
