@@ -17,6 +17,9 @@ public class HumanoidBodyTests
         new HumanoidOptions { Height = 1.2f, Build = 0.6f, HeadSize = 1.5f, Armour = HumanoidArmour.ShoulderPads, Headgear = HumanoidHeadgear.Hood, Hair = HumanoidHair.Long },
         new HumanoidOptions { Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.Crown, Hair = HumanoidHair.None },
         new HumanoidOptions { Headgear = HumanoidHeadgear.Helmet, Height = 40f, Build = -3f }, // held to sane proportions
+        new HumanoidOptions { Headgear = HumanoidHeadgear.KettleHat, Cloak = HumanoidCloak.Cape, Armour = HumanoidArmour.ShoulderPads },
+        new HumanoidOptions { Height = 2.1f, Build = 1.5f, Headgear = HumanoidHeadgear.GreatHelm, Cloak = HumanoidCloak.Cloak, Armour = HumanoidArmour.FullPlate },
+        new HumanoidOptions { Headgear = HumanoidHeadgear.PlumedHelmet, Cloak = HumanoidCloak.Cloak, Hair = HumanoidHair.Long },
     };
 
     [Theory]
