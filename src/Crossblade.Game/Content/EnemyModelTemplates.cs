@@ -124,7 +124,7 @@ internal static class EnemyModelTemplates
             {
                 Height = 1.84f, Build = 1.1f, ShoulderWidth = 1.12f,
                 SkinColor = skin, ShirtColor = new Color(0.86f, 0.45f, 0.12f), TrouserColor = new Color(0.2f, 0.2f, 0.24f),
-                ArmourColor = new Color(0.7f, 0.72f, 0.76f), HairColor = new Color(0.85f, 0.72f, 0.4f), CloakColor = new Color(0.2f, 0.24f, 0.5f),
+                ArmourColor = new Color(0.7f, 0.72f, 0.76f), HairColor = new Color(0.5f, 0.22f, 0.08f), CloakColor = new Color(0.2f, 0.24f, 0.5f),
                 Hair = HumanoidHair.Long, Armour = HumanoidArmour.ShoulderPads, Cloak = HumanoidCloak.Cape, Face = face,
             }),
             new("Brute", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
@@ -164,7 +164,7 @@ internal static class EnemyModelTemplates
             {
                 Height = 2.02f, Build = 1.38f, ShoulderWidth = 1.3f,
                 SkinColor = skin, ShirtColor = new Color(0.1f, 0.32f, 0.7f), TrouserColor = new Color(0.14f, 0.16f, 0.24f),
-                ArmourColor = new Color(0.86f, 0.88f, 0.92f), HeadgearColor = new Color(0.82f, 0.84f, 0.9f), AccentColor = new Color(0.96f, 0.96f, 0.98f),
+                ArmourColor = new Color(0.86f, 0.88f, 0.92f), HeadgearColor = new Color(0.82f, 0.84f, 0.9f), AccentColor = new Color(0.95f, 0.74f, 0.18f),
                 CloakColor = new Color(0.12f, 0.26f, 0.62f), Cloak = HumanoidCloak.Cape,
                 Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.PlumedHelmet, Face = face,
             }),

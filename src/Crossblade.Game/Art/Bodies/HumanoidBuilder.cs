@@ -451,7 +451,7 @@ public static class HumanoidBuilder
     {
         // Deep over the cheeks and down the neck, open in a tall window at the face.
         w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0f, -0.004f * s), r * new Vector3(1.18f, 1.16f, 1.18f), 16, 10, Rigid(Head),
-            (lat, lon) => lat > -66f && !(MathF.Abs(lon) < 42f && lat < 26f && lat > -54f));
+            (lat, lon) => lat > -66f && !(MathF.Abs(lon) < 32f && lat < 20f && lat > -42f));
         // A flat top: a squat drum over the crown.
         Span<LoftRing> drum = stackalloc LoftRing[]
         {
