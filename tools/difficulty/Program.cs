@@ -54,6 +54,14 @@ try
         return 2;
     }
 
+    // A level without its file would be played as a random other level: that measures nothing.
+    var missing = levels.Where(l => !File.Exists(Path.Combine(gameFolder, "data", "levels", $"Level-{l}.json"))).ToList();
+    if (missing.Count > 0)
+    {
+        Console.Error.WriteLine($"crossblade-difficulty: no level file for level {string.Join(", ", missing)} in {Path.Combine(gameFolder, "data", "levels")}; the game would play a random level in its place.");
+        return 2;
+    }
+
     Console.Error.WriteLine($"crossblade-difficulty: {levels.Count} levels × {options.Runs} seeds, {options.Jobs} at once ...");
     int lastShown = -1;
     var runner = new GameRunner(dll, scratch);
