@@ -359,8 +359,8 @@ public static class HumanoidBuilder
                 // Over the shoulders the sheet reaches round towards the front; lower down it covers only the back.
                 float reach = (100f - 25f * t) * MathF.PI / 180f;
                 var weight = y >= j[Chest].Y ? Rigid(Chest)
-                    : y >= j[Spine].Y ? BoneWeight4.Blend(Chest, Spine, (y - j[Spine].Y) / Math.Max(j[Chest].Y - j[Spine].Y, 1e-4f))
-                    : y >= j[Hips].Y ? BoneWeight4.Blend(Spine, Hips, (y - j[Hips].Y) / Math.Max(j[Spine].Y - j[Hips].Y, 1e-4f))
+                    : y >= j[Spine].Y ? BoneWeight4.Blend(Spine, Chest, (y - j[Spine].Y) / Math.Max(j[Chest].Y - j[Spine].Y, 1e-4f))
+                    : y >= j[Hips].Y ? BoneWeight4.Blend(Hips, Spine, (y - j[Hips].Y) / Math.Max(j[Spine].Y - j[Hips].Y, 1e-4f))
                     : Rigid(Hips);
                 for (int c = 0; c <= columns; c++)
                 {
