@@ -9,9 +9,12 @@ using Crossblade.Platform.Scene;
 namespace Crossblade.Game.Content;
 
 /// <summary>
-/// The enemies' body models, told apart at a glance by difficulty: easy foes are slight, in light
-/// tunics with bare heads or hoods; hard ones wear breastplates and helmets; the hardest are big,
-/// in full plate under horned helmets or crowns. Each model's root carries the skinned body
+/// The enemies' body models, told apart at a glance by difficulty, silhouette first: easy foes are
+/// bare-headed, with no shoulder armour and no more than an ordinary frame (a cloak or long hair
+/// tells them apart); hard ones show exactly one sign of a fighter (a helmet, shoulder plates, or a
+/// big frame); the hardest show all three, in full plate under a horned helmet, crown, crest or
+/// great helm. Within a difficulty no two share headgear, shoulders, cloak, frame and hair; colour
+/// tells them apart second. Each model's root carries the skinned body
 /// (material 1 the face), its animator over the humanoid state machine, the arm IK rig with one
 /// two-bone constraint per arm, and the <see cref="EnemyModel"/> that names all of them.
 /// </summary>
@@ -49,7 +52,7 @@ internal static class EnemyModelTemplates
         var skin = EnemyFaces.SkinColor;
         var looks = new List<Look>
         {
-            // ---- EASY: slight builds, cloth only.
+            // ---- EASY: bare heads, no shoulder plates, slight or ordinary frames; cloth only.
             new("Recruit", EnemyCharacter.UnitDifficulty.EASY, new HumanoidOptions
             {
                 Height = 1.74f, Build = 0.85f, ShoulderWidth = 0.92f,
@@ -61,8 +64,8 @@ internal static class EnemyModelTemplates
             {
                 Height = 1.7f, Build = 0.8f, ShoulderWidth = 0.9f,
                 SkinColor = skin, ShirtColor = new Color(0.58f, 0.64f, 0.44f), TrouserColor = new Color(0.3f, 0.29f, 0.22f),
-                BootColor = new Color(0.25f, 0.17f, 0.1f), HeadgearColor = new Color(0.18f, 0.38f, 0.21f),
-                Headgear = HumanoidHeadgear.Hood, Face = face,
+                BootColor = new Color(0.25f, 0.17f, 0.1f), HairColor = new Color(0.3f, 0.2f, 0.1f), CloakColor = new Color(0.18f, 0.38f, 0.21f),
+                Hair = HumanoidHair.Short, Cloak = HumanoidCloak.Cloak, Face = face,
             }),
             new("Farmhand", EnemyCharacter.UnitDifficulty.EASY, new HumanoidOptions
             {
@@ -71,8 +74,23 @@ internal static class EnemyModelTemplates
                 BootColor = new Color(0.28f, 0.18f, 0.1f), HairColor = new Color(0.72f, 0.33f, 0.12f),
                 Hair = HumanoidHair.Long, Face = face,
             }),
+            new("Drifter", EnemyCharacter.UnitDifficulty.EASY, new HumanoidOptions
+            {
+                Height = 1.76f, Build = 0.95f, ShoulderWidth = 0.96f, HeadSize = 1.02f,
+                SkinColor = skin, ShirtColor = new Color(0.8f, 0.78f, 0.7f), TrouserColor = new Color(0.28f, 0.25f, 0.3f),
+                BootColor = new Color(0.22f, 0.15f, 0.1f), CloakColor = new Color(0.66f, 0.2f, 0.14f),
+                Hair = HumanoidHair.None, Cloak = HumanoidCloak.Cape, Face = face,
+            }),
+            new("Shepherd", EnemyCharacter.UnitDifficulty.EASY, new HumanoidOptions
+            {
+                Height = 1.68f, Build = 0.88f, ShoulderWidth = 0.94f,
+                SkinColor = skin, ShirtColor = new Color(0.9f, 0.86f, 0.62f), TrouserColor = new Color(0.4f, 0.36f, 0.3f),
+                BootColor = new Color(0.33f, 0.22f, 0.13f), HairColor = new Color(0.55f, 0.52f, 0.48f), CloakColor = new Color(0.52f, 0.38f, 0.24f),
+                Hair = HumanoidHair.Long, Cloak = HumanoidCloak.Cloak, Face = face,
+            }),
 
-            // ---- HARD: breastplates and helmets, an ordinary soldier's frame.
+            // ---- HARD: an ordinary soldier's frame with one sign of a fighter: a helmet of some
+            // kind, shoulder plates, or a big frame.
             new("ManAtArms", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
             {
                 Height = 1.84f, Build = 1.05f, ShoulderWidth = 1.05f,
@@ -85,17 +103,40 @@ internal static class EnemyModelTemplates
                 Height = 1.82f, Build = 1.1f, ShoulderWidth = 1.08f,
                 SkinColor = skin, ShirtColor = new Color(0.68f, 0.12f, 0.12f), TrouserColor = new Color(0.33f, 0.2f, 0.12f),
                 ArmourColor = new Color(0.8f, 0.6f, 0.3f), HeadgearColor = new Color(0.76f, 0.56f, 0.27f), AccentColor = new Color(0.88f, 0.12f, 0.1f),
-                Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.Helmet, Face = face,
+                Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.PlumedHelmet, Face = face,
             }),
             new("Sentinel", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
             {
                 Height = 1.88f, Build = 1.0f, ShoulderWidth = 1.1f,
                 SkinColor = skin, ShirtColor = new Color(0.1f, 0.46f, 0.44f), TrouserColor = new Color(0.16f, 0.17f, 0.2f),
                 ArmourColor = new Color(0.32f, 0.34f, 0.38f), HeadgearColor = new Color(0.28f, 0.3f, 0.34f), AccentColor = new Color(0.9f, 0.9f, 0.86f),
+                CloakColor = new Color(0.12f, 0.3f, 0.3f), Cloak = HumanoidCloak.Cloak,
                 Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.Helmet, Face = face,
             }),
+            new("Mercenary", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
+            {
+                Height = 1.8f, Build = 1.08f, ShoulderWidth = 1.04f,
+                SkinColor = skin, ShirtColor = new Color(0.5f, 0.36f, 0.6f), TrouserColor = new Color(0.25f, 0.22f, 0.2f),
+                BootColor = new Color(0.2f, 0.14f, 0.1f), ArmourColor = new Color(0.55f, 0.5f, 0.45f), HeadgearColor = new Color(0.5f, 0.52f, 0.55f),
+                Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.KettleHat, Face = face,
+            }),
+            new("Vanguard", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
+            {
+                Height = 1.84f, Build = 1.1f, ShoulderWidth = 1.12f,
+                SkinColor = skin, ShirtColor = new Color(0.86f, 0.45f, 0.12f), TrouserColor = new Color(0.2f, 0.2f, 0.24f),
+                ArmourColor = new Color(0.7f, 0.72f, 0.76f), HairColor = new Color(0.5f, 0.22f, 0.08f), CloakColor = new Color(0.2f, 0.24f, 0.5f),
+                Hair = HumanoidHair.Long, Armour = HumanoidArmour.ShoulderPads, Cloak = HumanoidCloak.Cape, Face = face,
+            }),
+            new("Brute", EnemyCharacter.UnitDifficulty.HARD, new HumanoidOptions
+            {
+                Height = 1.9f, Build = 1.45f, ShoulderWidth = 1.25f, HeadSize = 0.95f,
+                SkinColor = skin, ShirtColor = new Color(0.42f, 0.3f, 0.2f), TrouserColor = new Color(0.18f, 0.16f, 0.14f),
+                BootColor = new Color(0.16f, 0.11f, 0.08f), HairColor = new Color(0.12f, 0.1f, 0.08f),
+                Hair = HumanoidHair.Short, Face = face,
+            }),
 
-            // ---- VERY_HARD: big, broad, in full plate, with horns or a crown.
+            // ---- VERY_HARD: big, broad, in full plate (shoulder plates and all), with horns, a
+            // crown, a crest or a great helm.
             new("Warlord", EnemyCharacter.UnitDifficulty.VERY_HARD, new HumanoidOptions
             {
                 Height = 2.06f, Build = 1.45f, ShoulderWidth = 1.3f, HeadSize = 0.95f,
@@ -110,6 +151,30 @@ internal static class EnemyModelTemplates
                 ArmourColor = new Color(0.86f, 0.69f, 0.29f), HeadgearColor = new Color(0.96f, 0.79f, 0.2f), AccentColor = new Color(0.82f, 0.08f, 0.16f),
                 HairColor = new Color(0.88f, 0.86f, 0.8f), Hair = HumanoidHair.Long,
                 Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.Crown, Face = face,
+            }),
+            new("BlackKnight", EnemyCharacter.UnitDifficulty.VERY_HARD, new HumanoidOptions
+            {
+                Height = 2.04f, Build = 1.42f, ShoulderWidth = 1.28f,
+                SkinColor = skin, ShirtColor = new Color(0.12f, 0.12f, 0.14f), TrouserColor = new Color(0.1f, 0.1f, 0.11f),
+                ArmourColor = new Color(0.17f, 0.17f, 0.2f), HeadgearColor = new Color(0.2f, 0.2f, 0.23f), AccentColor = new Color(0.75f, 0.62f, 0.3f),
+                CloakColor = new Color(0.45f, 0.06f, 0.08f), Cloak = HumanoidCloak.Cloak,
+                Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.GreatHelm, Face = face,
+            }),
+            new("Champion", EnemyCharacter.UnitDifficulty.VERY_HARD, new HumanoidOptions
+            {
+                Height = 2.02f, Build = 1.38f, ShoulderWidth = 1.3f,
+                SkinColor = skin, ShirtColor = new Color(0.1f, 0.32f, 0.7f), TrouserColor = new Color(0.14f, 0.16f, 0.24f),
+                ArmourColor = new Color(0.86f, 0.88f, 0.92f), HeadgearColor = new Color(0.82f, 0.84f, 0.9f), AccentColor = new Color(0.95f, 0.74f, 0.18f),
+                CloakColor = new Color(0.12f, 0.26f, 0.62f), Cloak = HumanoidCloak.Cape,
+                Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.PlumedHelmet, Face = face,
+            }),
+            new("Dreadlord", EnemyCharacter.UnitDifficulty.VERY_HARD, new HumanoidOptions
+            {
+                Height = 2.1f, Build = 1.5f, ShoulderWidth = 1.32f, HeadSize = 0.95f,
+                SkinColor = skin, ShirtColor = new Color(0.2f, 0.3f, 0.12f), TrouserColor = new Color(0.12f, 0.14f, 0.1f),
+                ArmourColor = new Color(0.42f, 0.3f, 0.22f), HeadgearColor = new Color(0.36f, 0.26f, 0.2f), AccentColor = new Color(0.3f, 0.9f, 0.35f),
+                CloakColor = new Color(0.16f, 0.2f, 0.1f), Cloak = HumanoidCloak.Cloak,
+                Armour = HumanoidArmour.FullPlate, Headgear = HumanoidHeadgear.HornedHelmet, Face = face,
             }),
         };
         foreach (var look in looks) look.Options.Name = look.Name;

@@ -102,6 +102,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
     {
         level = null;
         requestedLevelNumber = levelNumber;
+        ResetOpponentPicks();
         var instanceNode = TryInstantiateLevel(levelNumber);
         if (instanceNode == null)
         {

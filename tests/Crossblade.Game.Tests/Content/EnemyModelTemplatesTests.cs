@@ -6,6 +6,7 @@ using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
+using Crossblade.Platform.Cutting;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Rendering;
 using Crossblade.Platform.Scene;
@@ -101,43 +102,117 @@ public class EnemyModelTemplatesTests
         }
     }
 
-    private static (float height, int armour, int headgear, Color shirt, Color skin) Measure(Template template)
+    /// <summary>What the built body shows, read from its mesh: nothing here restates a look's options.</summary>
+    private sealed record Measured(float Height, int Armour, bool Headgear, bool ShoulderArmour, bool Cloak, bool Hair, float ChestSpan, Color Shirt, Color Skin);
+
+    private static Measured Measure(Template template)
     {
         var engine = new Engine();
         var renderer = engine.Scene.Instantiate(template).GetComponent<SkinnedMeshRenderer>()!;
         var mesh = renderer.SharedMesh!;
         var (min, max) = mesh.Bounds();
-        return (max.Y - min.Y, mesh.SubMeshes[HumanoidBuilder.ArmourMaterial].Count, mesh.SubMeshes[HumanoidBuilder.HeadgearMaterial].Count,
+        int chest = HumanoidBones.All.ToList().IndexOf(HumanoidBones.Chest);
+        int[] upperArms = { HumanoidBones.All.ToList().IndexOf(HumanoidBones.LeftUpperArm), HumanoidBones.All.ToList().IndexOf(HumanoidBones.RightUpperArm) };
+        var armourVertices = mesh.SubMeshes[HumanoidBuilder.ArmourMaterial].Distinct().ToList();
+        // Shoulder armour is plate that moves with the upper arms (bracers follow the forearms).
+        bool shoulders = armourVertices.Any(v =>
+        {
+            var w = mesh.BoneWeights[v];
+            return (upperArms.Contains(w.Bone0) && w.Weight0 > 0f) || (upperArms.Contains(w.Bone1) && w.Weight1 > 0f);
+        });
+        // The frame: how wide the shirt is across the chest (the torso, not the arms).
+        float chestSpan = mesh.SubMeshes[HumanoidBuilder.ShirtMaterial].Distinct()
+            .Where(v => mesh.BoneWeights[v].Bone0 == chest && mesh.BoneWeights[v].Weight0 == 1f)
+            .Max(v => MathF.Abs(mesh.Positions[v].X));
+        return new Measured(max.Y - min.Y, mesh.SubMeshes[HumanoidBuilder.ArmourMaterial].Count,
+            mesh.SubMeshes[HumanoidBuilder.HeadgearMaterial].Count > 0, shoulders,
+            mesh.SubMeshes[HumanoidBuilder.CloakMaterial].Count > 0, mesh.SubMeshes[HumanoidBuilder.HairMaterial].Count > 0, chestSpan,
             renderer.Materials[HumanoidBuilder.ShirtMaterial].MainColor, renderer.Materials[HumanoidBuilder.SkinMaterial].MainColor);
     }
 
+    private static readonly List<Measured> s_measured = s_templates.Select(Measure).ToList();
+
     [Fact]
-    public void Every_difficulty_has_at_least_two_models_that_look_different_and_the_tiers_are_told_apart_by_armour_and_size()
+    public void Every_look_shows_the_signs_of_its_difficulty_headgear_shoulder_plates_and_a_big_frame()
     {
         var looks = EnemyModelTemplates.Looks();
-        var measured = s_templates.Select(Measure).ToList();
+        Assert.Equal(16, looks.Count);
+        var large = Enumerable.Range(0, looks.Count).Where(i => looks[i].Options.Build >= HumanoidOptions.LargeBuild).ToList();
+        var ordinary = Enumerable.Range(0, looks.Count).Except(large).ToList();
+        // A big build is a big body on screen, not only a number: every one is broader across the chest than every ordinary one.
+        Assert.True(large.Min(i => s_measured[i].ChestSpan) > ordinary.Max(i => s_measured[i].ChestSpan), "a large build does not read as larger");
+
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var m = s_measured[i];
+            int signs = (m.Headgear ? 1 : 0) + (m.ShoulderArmour ? 1 : 0) + (large.Contains(i) ? 1 : 0);
+            int expected = looks[i].Difficulty switch { D.EASY => 0, D.HARD => 1, _ => 3 };
+            Assert.True(signs == expected,
+                $"{looks[i].Name} ({looks[i].Difficulty}): headgear {m.Headgear}, shoulder armour {m.ShoulderArmour}, large build {large.Contains(i)}");
+        }
+    }
+
+    [Fact]
+    public void Within_a_difficulty_no_two_looks_share_a_silhouette_or_a_shirt_and_the_hardest_stand_tallest_in_the_most_plate()
+    {
+        var looks = EnemyModelTemplates.Looks();
         foreach (var difficulty in new[] { D.EASY, D.HARD, D.VERY_HARD })
         {
             var tier = Enumerable.Range(0, looks.Count).Where(i => looks[i].Difficulty == difficulty).ToList();
-            Assert.True(tier.Count >= 2, $"{difficulty} has {tier.Count} models");
-            foreach (int a in tier)
-                foreach (int b in tier.Where(b => b > a))
-                    Assert.True(measured[a].shirt != measured[b].shirt || measured[a].headgear != measured[b].headgear,
-                        $"{looks[a].Name} and {looks[b].Name} look the same");
+            Assert.True(tier.Count >= 5, $"{difficulty} has {tier.Count} models");
+            // The outline from the gameplay camera: what is on the head, on the shoulders, down the back, the frame, the hair that shows.
+            var silhouettes = tier.Select(i => (looks[i].Options.Headgear, s_measured[i].ShoulderArmour, looks[i].Options.Cloak,
+                looks[i].Options.Build >= HumanoidOptions.LargeBuild, s_measured[i].Hair ? looks[i].Options.Hair : HumanoidHair.None)).ToList();
+            for (int a = 0; a < tier.Count; a++)
+            {
+                Assert.Equal(looks[tier[a]].Options.Cloak != HumanoidCloak.None, s_measured[tier[a]].Cloak);
+                for (int b = a + 1; b < tier.Count; b++)
+                {
+                    Assert.True(silhouettes[a] != silhouettes[b], $"{looks[tier[a]].Name} and {looks[tier[b]].Name} have one silhouette");
+                    Assert.True(s_measured[tier[a]].Shirt != s_measured[tier[b]].Shirt, $"{looks[tier[a]].Name} and {looks[tier[b]].Name} wear one shirt");
+                }
+            }
         }
 
-        var byTier = Enumerable.Range(0, looks.Count).ToLookup(i => looks[i].Difficulty, i => measured[i]);
-        Assert.All(byTier[D.EASY], m => Assert.Equal(0, m.armour));
-        Assert.All(byTier[D.HARD], m => Assert.True(m.armour > 0 && m.headgear > 0, "hard foes wear armour and a helmet"));
-        int mostHardArmour = byTier[D.HARD].Max(m => m.armour);
-        float tallestBelow = byTier[D.EASY].Concat(byTier[D.HARD]).Max(m => m.height);
+        var byTier = Enumerable.Range(0, looks.Count).ToLookup(i => looks[i].Difficulty, i => s_measured[i]);
+        Assert.All(byTier[D.EASY], m => Assert.Equal(0, m.Armour));
+        int mostHardArmour = byTier[D.HARD].Max(m => m.Armour);
+        float tallestBelow = byTier[D.EASY].Concat(byTier[D.HARD]).Max(m => m.Height);
         Assert.All(byTier[D.VERY_HARD], m =>
         {
-            Assert.True(m.armour > mostHardArmour, "the hardest foes wear more plate than any hard one");
-            Assert.True(m.height > tallestBelow, "the hardest foes stand taller than all others");
+            Assert.True(m.Armour > mostHardArmour, "the hardest foes wear more plate than any hard one");
+            Assert.True(m.Height > tallestBelow, "the hardest foes stand taller than all others");
         });
         // One face list serves every body, so every body has the faces' skin.
-        Assert.All(measured, m => Assert.Equal(EnemyFaces.SkinColor, m.skin));
+        Assert.All(s_measured, m => Assert.Equal(EnemyFaces.SkinColor, m.Skin));
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Every_look_cuts_into_two_closed_pieces_with_its_cloak_and_headgear_shared_out(int index)
+    {
+        var mesh = new Engine().Scene.Instantiate(s_templates[index]).GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
+        var slicer = new MeshSlicer();
+        float height = mesh.Bounds().max.Y;
+        // Through the waist, slanting, as a sword cuts; and through the head, across the headgear.
+        var cuts = new[]
+        {
+            Plane.CreateFromVertices(new Vector3(-1f, 0.5f * height, 0f), new Vector3(1f, 0.62f * height, 0f), new Vector3(0f, 0.55f * height, 1f)),
+            new Plane(Vector3.UnitY, -0.93f * height),
+        };
+        foreach (var plane in cuts)
+        {
+            Assert.True(slicer.Slice(mesh, plane, out var above, out var below), $"{s_templates[index].Name} did not cut");
+            var stats = slicer.LastStats;
+            Assert.True(stats.OuterLoops > 0, $"{s_templates[index].Name}: the cut closed no outline");
+            Assert.Equal(0, stats.OrphanHoles);
+            Assert.Equal(mesh.SubMeshes.Count + 1, above.SubMeshes.Count);
+            Assert.NotEmpty(above.SubMeshes[^1]);
+            Assert.NotEmpty(below.SubMeshes[^1]);
+            for (int k = 0; k < mesh.SubMeshes.Count; k++)
+                if (mesh.SubMeshes[k].Count > 0)
+                    Assert.True(above.SubMeshes[k].Count + below.SubMeshes[k].Count >= mesh.SubMeshes[k].Count, $"sub-mesh {k} lost triangles in the cut");
+        }
     }
 
     [Fact]

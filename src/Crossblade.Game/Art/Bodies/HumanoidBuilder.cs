@@ -20,7 +20,8 @@ namespace Crossblade.Game.Art.Bodies;
 /// world facing +z), so from behind, the right arm is on the right of the picture.</para>
 /// <para>Each body part follows one bone; the torso, neck and shoulders blend two where they bend.
 /// Materials, one per sub-mesh: 0 skin, 1 face (a <see cref="Picture"/> on the front of the head),
-/// 2 shirt, 3 trousers, 4 boots and belt, 5 hair, 6 armour, 7 headgear, 8 accents.</para>
+/// 2 shirt, 3 trousers, 4 boots and belt, 5 hair, 6 armour, 7 headgear, 8 accents, 9 cloak (empty
+/// without one).</para>
 /// </remarks>
 public static class HumanoidBuilder
 {
@@ -33,7 +34,8 @@ public static class HumanoidBuilder
     public const int ArmourMaterial = 6;
     public const int HeadgearMaterial = 7;
     public const int AccentMaterial = 8;
-    public const int MaterialCount = 9;
+    public const int CloakMaterial = 9;
+    public const int MaterialCount = 10;
 
     // Bone indices, in HumanoidBones.All order.
     private const int Hips = 0, Spine = 1, Chest = 2, Neck = 3, Head = 4;
@@ -87,6 +89,7 @@ public static class HumanoidBuilder
             new("Armour", options.ArmourColor),
             new("Headgear", options.HeadgearColor),
             new("Accent", options.AccentColor),
+            new("Cloak", options.CloakColor),
         };
     }
 
@@ -190,7 +193,8 @@ public static class HumanoidBuilder
         w.Patch(FaceMaterial, centre, radii * 1.012f, -58f, 58f, -50f, 28f, 8, 6, Rigid(Head));
         w.Box(SkinMaterial, centre + new Vector3(0f, -0.025f * s * hs, 0.99f * radii.Z), new Vector3(0.017f, 0.027f, 0.022f) * s * hs, Quaternion.Identity, Rigid(Head));
 
-        bool covered = o.Headgear is HumanoidHeadgear.Helmet or HumanoidHeadgear.Hood or HumanoidHeadgear.HornedHelmet;
+        bool covered = o.Headgear is HumanoidHeadgear.Helmet or HumanoidHeadgear.Hood or HumanoidHeadgear.HornedHelmet
+            or HumanoidHeadgear.KettleHat or HumanoidHeadgear.PlumedHelmet or HumanoidHeadgear.GreatHelm;
         if (!covered)
         {
             for (int side = -1; side <= 1; side += 2)
@@ -312,7 +316,157 @@ public static class HumanoidBuilder
             case HumanoidHeadgear.Crown:
                 Crown(w, c, r, s);
                 break;
+            case HumanoidHeadgear.KettleHat:
+                KettleHat(w, c, r, s);
+                break;
+            case HumanoidHeadgear.PlumedHelmet:
+                Helmet(w, c, r, s);
+                Plume(w, c, r, s);
+                break;
+            case HumanoidHeadgear.GreatHelm:
+                GreatHelm(w, c, r, s);
+                break;
         }
+        if (o.Cloak != HumanoidCloak.None) Cloak(w, o, j, s, sw, bw, bd);
+    }
+
+    /// <summary>
+    /// A sheet from the shoulders down the back, wrapping a little over each shoulder and flaring
+    /// out behind the legs. It is open, so both sides are written (the inner a hair inside the
+    /// outer, facing in): seen from in front over a shoulder it still shows. The top follows the
+    /// chest, the middle blends into the spine, the hem follows the hips.
+    /// </summary>
+    private static void Cloak(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float sw, float bw, float bd)
+    {
+        const int columns = 10;
+        const int rows = 6;
+        bool cape = o.Cloak == HumanoidCloak.Cape;
+        float top = j[Chest].Y + 0.215f * s;
+        float bottom = cape ? j[Hips].Y - 0.1f * s : 0.56f * s;
+        float inset = 0.006f * s;
+        int start = w.Mesh.Positions.Count;
+        for (int side = 0; side < 2; side++)
+        {
+            float towards = side == 0 ? 1f : -1f; // outer faces out, inner faces in
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = (float)r / rows;
+                float y = top + (bottom - top) * t;
+                // Shoulder-wide at the top, hanging away from the back and widening towards the hem.
+                float halfX = (0.2f * bw * sw + (cape ? 0.03f : 0.07f) * t) * s;
+                float halfZ = (0.13f * bd + (cape ? 0.05f : 0.1f) * t * t) * s;
+                float centreZ = -0.01f * s - (cape ? 0.02f : 0.05f) * t * s;
+                // Over the shoulders the sheet reaches round towards the front; lower down it covers only the back.
+                float reach = (100f - 25f * t) * MathF.PI / 180f;
+                var weight = y >= j[Chest].Y ? Rigid(Chest)
+                    : y >= j[Spine].Y ? BoneWeight4.Blend(Spine, Chest, (y - j[Spine].Y) / Math.Max(j[Chest].Y - j[Spine].Y, 1e-4f))
+                    : y >= j[Hips].Y ? BoneWeight4.Blend(Hips, Spine, (y - j[Hips].Y) / Math.Max(j[Spine].Y - j[Hips].Y, 1e-4f))
+                    : Rigid(Hips);
+                for (int c = 0; c <= columns; c++)
+                {
+                    float a = MathF.PI + reach * (2f * c / columns - 1f);
+                    var radial = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                    var normal = Vector3.Normalize(new Vector3(radial.X / halfX, 0f, radial.Z / halfZ)) * towards;
+                    float under = side == 0 ? 0f : inset;
+                    var p = new Vector3(radial.X * (halfX - under), y, centreZ + radial.Z * (halfZ - under));
+                    w.Vertex(p, normal, new Vector2((float)c / columns, t), weight);
+                }
+            }
+        }
+        int perSide = (rows + 1) * (columns + 1);
+        for (int side = 0; side < 2; side++)
+        {
+            int first = start + side * perSide;
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++)
+                {
+                    int a = first + r * (columns + 1) + c;
+                    w.Quad(CloakMaterial, a, a + 1, a + columns + 2, a + columns + 1);
+                }
+            }
+        }
+    }
+
+    private static void KettleHat(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    {
+        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.012f, -0.004f) * s, r * new Vector3(1.12f, 1.12f, 1.12f), 16, 10, Rigid(Head),
+            (lat, lon) => lat > 12f);
+        // The brim: a shallow cone out from the rim of the dome, drooping at its edge, with an
+        // underside so it shows from below too and a rolled edge joining the two.
+        const int sides = 16;
+        float rimY = c.Y + 0.24f * r.Y;
+        int start = w.Mesh.Positions.Count;
+        for (int layer = 0; layer < 2; layer++)
+        {
+            float down = layer == 0 ? 0f : -0.012f * s;
+            var normal = layer == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            for (int k = 0; k < sides; k++)
+            {
+                float a = MathF.PI * 2f * k / sides;
+                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                w.Vertex(new Vector3(c.X + dir.X * 1.08f * r.X, rimY + down, c.Z + dir.Z * 1.08f * r.Z), normal, new Vector2((float)k / sides, 0f), Rigid(Head));
+                w.Vertex(new Vector3(c.X + dir.X * 1.85f * r.X, rimY - 0.035f * s + down, c.Z + dir.Z * 1.85f * r.Z), normal, new Vector2((float)k / sides, 1f), Rigid(Head));
+            }
+        }
+        int under = start + 2 * sides;
+        for (int k = 0; k < sides; k++)
+        {
+            int next = (k + 1) % sides;
+            w.Quad(HeadgearMaterial, start + 2 * k, start + 2 * next, start + 2 * next + 1, start + 2 * k + 1);
+            w.Quad(HeadgearMaterial, under + 2 * k, under + 2 * k + 1, under + 2 * next + 1, under + 2 * next);
+        }
+        int edge = w.Mesh.Positions.Count;
+        for (int k = 0; k < sides; k++)
+        {
+            float a = MathF.PI * 2f * k / sides;
+            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            var outer = new Vector3(c.X + dir.X * 1.85f * r.X, rimY - 0.035f * s, c.Z + dir.Z * 1.85f * r.Z);
+            w.Vertex(outer, dir, new Vector2((float)k / sides, 0f), Rigid(Head));
+            w.Vertex(outer - new Vector3(0f, 0.012f * s, 0f), dir, new Vector2((float)k / sides, 1f), Rigid(Head));
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            int next = (k + 1) % sides;
+            w.Quad(HeadgearMaterial, edge + 2 * k, edge + 2 * next, edge + 2 * next + 1, edge + 2 * k + 1);
+        }
+    }
+
+    private static void Plume(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    {
+        // A fan of tall blades along the top from the brow to the nape: from behind and above it
+        // reads as a crest long before the face does.
+        const int blades = 7;
+        for (int k = 0; k < blades; k++)
+        {
+            float a = (-35f + 105f * k / (blades - 1)) * MathF.PI / 180f; // 0 straight up, positive towards the back
+            float tall = (0.055f + 0.025f * MathF.Sin(MathF.PI * k / (blades - 1))) * s;
+            var up = new Vector3(0f, MathF.Cos(a), -MathF.Sin(a));
+            var at = c + new Vector3(0f, up.Y * r.Y, up.Z * r.Z) * 1.08f + up * tall;
+            w.Box(AccentMaterial, at, new Vector3(0.013f * s, tall, 0.03f * s), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a), Rigid(Head));
+        }
+    }
+
+    private static void GreatHelm(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    {
+        // Deep over the cheeks and down the neck, open in a tall window at the face.
+        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0f, -0.004f * s), r * new Vector3(1.18f, 1.16f, 1.18f), 16, 10, Rigid(Head),
+            (lat, lon) => lat > -66f && !(MathF.Abs(lon) < 32f && lat < 20f && lat > -42f));
+        // A flat top: a squat drum over the crown.
+        Span<LoftRing> drum = stackalloc LoftRing[]
+        {
+            new(new Vector3(c.X, c.Y + 0.55f * r.Y, c.Z - 0.004f * s), 1.08f * r.X, 1.08f * r.Z, Rigid(Head)),
+            new(new Vector3(c.X, c.Y + 1.2f * r.Y, c.Z - 0.004f * s), 1.1f * r.X, 1.1f * r.Z, Rigid(Head)),
+        };
+        w.Loft(HeadgearMaterial, drum, 12);
+        // A brow band and a cross down the front in the accent colour.
+        Span<LoftRing> band = stackalloc LoftRing[]
+        {
+            new(new Vector3(c.X, c.Y + 0.5f * r.Y, c.Z - 0.004f * s), 1.13f * r.X, 1.13f * r.Z, Rigid(Head)),
+            new(new Vector3(c.X, c.Y + 0.62f * r.Y, c.Z - 0.004f * s), 1.13f * r.X, 1.13f * r.Z, Rigid(Head)),
+        };
+        w.Loft(AccentMaterial, band, 12);
+        w.Box(AccentMaterial, c + new Vector3(0f, 0.85f * r.Y, 1.08f * r.Z), new Vector3(0.012f * s, 0.035f * s, 0.01f * s), Quaternion.Identity, Rigid(Head));
     }
 
     private static void Helmet(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)

@@ -12,4 +12,10 @@ public enum HumanoidHeadgear
     Crown,
     /// <summary>The helmet with two curved horns.</summary>
     HornedHelmet,
+    /// <summary>A steel dome with a wide brim all round; hides the hair.</summary>
+    KettleHat,
+    /// <summary>The helmet with a tall crest from brow to nape, in the accent colour.</summary>
+    PlumedHelmet,
+    /// <summary>A big flat-topped helm down over the cheeks and neck, open at the face; hides the hair.</summary>
+    GreatHelm,
 }

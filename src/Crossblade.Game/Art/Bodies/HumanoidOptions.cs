@@ -22,6 +22,9 @@ public sealed class HumanoidOptions
     /// <summary>Bulk of the limbs and torso relative to the usual (0.6 thin to 1.6 heavy).</summary>
     public float Build { get; set; } = 1f;
 
+    /// <summary>From this <see cref="Build"/> on, a body reads as big beside an ordinary one from the gameplay camera.</summary>
+    public const float LargeBuild = 1.3f;
+
     /// <summary>Head size relative to the usual (0.7 to 1.5); the game's heads are already a little large.</summary>
     public float HeadSize { get; set; } = 1f;
 
@@ -41,6 +44,9 @@ public sealed class HumanoidOptions
 
     public Color HeadgearColor { get; set; } = new(0.6f, 0.62f, 0.67f);
 
+    /// <summary>The cloak or cape, both sides.</summary>
+    public Color CloakColor { get; set; } = new(0.3f, 0.2f, 0.42f);
+
     /// <summary>Small details: horns, jewels, the buckle.</summary>
     public Color AccentColor { get; set; } = new(0.95f, 0.76f, 0.22f);
 
@@ -49,6 +55,8 @@ public sealed class HumanoidOptions
     public HumanoidArmour Armour { get; set; } = HumanoidArmour.None;
 
     public HumanoidHeadgear Headgear { get; set; } = HumanoidHeadgear.None;
+
+    public HumanoidCloak Cloak { get; set; } = HumanoidCloak.None;
 
     /// <summary>
     /// The picture on the face (material 1): null paints <see cref="FaceMood.Calm"/> on the skin colour.

@@ -17,6 +17,9 @@ public class HumanoidBodyTests
         new HumanoidOptions { Height = 1.2f, Build = 0.6f, HeadSize = 1.5f, Armour = HumanoidArmour.ShoulderPads, Headgear = HumanoidHeadgear.Hood, Hair = HumanoidHair.Long },
         new HumanoidOptions { Armour = HumanoidArmour.ChestPlate, Headgear = HumanoidHeadgear.Crown, Hair = HumanoidHair.None },
         new HumanoidOptions { Headgear = HumanoidHeadgear.Helmet, Height = 40f, Build = -3f }, // held to sane proportions
+        new HumanoidOptions { Headgear = HumanoidHeadgear.KettleHat, Cloak = HumanoidCloak.Cape, Armour = HumanoidArmour.ShoulderPads },
+        new HumanoidOptions { Height = 2.1f, Build = 1.5f, Headgear = HumanoidHeadgear.GreatHelm, Cloak = HumanoidCloak.Cloak, Armour = HumanoidArmour.FullPlate },
+        new HumanoidOptions { Headgear = HumanoidHeadgear.PlumedHelmet, Cloak = HumanoidCloak.Cloak, Hair = HumanoidHair.Long },
     };
 
     [Theory]
@@ -217,5 +220,55 @@ public class HumanoidBodyTests
             bb += (b[i] - mb) * (b[i] - mb);
         }
         return ab / MathF.Sqrt(aa * bb);
+    }
+    [Theory]
+    [InlineData(HumanoidCloak.Cape)]
+    [InlineData(HumanoidCloak.Cloak)]
+    public void A_cloak_hangs_from_the_shoulders_turns_with_the_chest_at_its_top_and_with_the_hips_at_its_hem(HumanoidCloak cloak)
+    {
+        var body = HumanoidBuilder.Build(new HumanoidOptions { Cloak = cloak });
+        var renderer = body.GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = renderer.SharedMesh!;
+        var cloakVertices = mesh.SubMeshes[HumanoidBuilder.CloakMaterial].Distinct().ToList();
+        Assert.NotEmpty(cloakVertices);
+        float topY = cloakVertices.Max(v => mesh.Positions[v].Y);
+        float hemY = cloakVertices.Min(v => mesh.Positions[v].Y);
+        var chest = body.FindDescendant(HumanoidBones.Chest)!;
+        var hips = body.FindDescendant(HumanoidBones.Hips)!;
+        Assert.InRange(topY, chest.Position.Y, body.FindDescendant(HumanoidBones.Neck)!.Position.Y + 0.05f);
+        Assert.True(cloakVertices.All(v => mesh.Positions[v].Z < 0.2f), "the cloak hangs at the back");
+        // Down the back: a cape ends below the belt, a cloak near the knees.
+        Assert.InRange(hemY, cloak == HumanoidCloak.Cape ? 0.6f : 0.4f, hips.Position.Y);
+
+        // Turn one joint of the back at a time: the sheet above it turns with it, the sheet below the
+        // joint beneath it stays, and in between it bends in proportion to the height (so it neither
+        // tears nor folds over when the body twists).
+        var spine = body.FindDescendant(HumanoidBones.Spine)!;
+        foreach (var (joint, below) in new[] { (chest, spine), (spine, hips) })
+        {
+            chest.LocalRotation = spine.LocalRotation = Quaternion.Identity;
+            joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+            var baked = new Mesh();
+            renderer.BakeMesh(baked);
+            foreach (int v in cloakVertices)
+            {
+                var p = mesh.Positions[v];
+                float share = Math.Clamp((p.Y - below.Position.Y) / (joint.Position.Y - below.Position.Y), 0f, 1f);
+                float turned = TurnAboutY(p, baked.Positions[v], joint.Position);
+                Assert.True(MathF.Abs(turned - 0.7f * share) < 0.03f,
+                    $"turning the {joint.Name}, the cloak at {p.Y:0.###} m turned {turned:0.###} rad, not {0.7f * share:0.###}");
+            }
+        }
+    }
+
+    /// <summary>How far a point turned about the vertical line through <paramref name="axis"/>, in radians.</summary>
+    private static float TurnAboutY(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        float a = MathF.Atan2(from.X - axis.X, from.Z - axis.Z);
+        float b = MathF.Atan2(to.X - axis.X, to.Z - axis.Z);
+        float d = b - a;
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        return MathF.Abs(d);
     }
 }
