@@ -17,6 +17,9 @@ public sealed class LevelData
     public List<BlockData> Ground { get; } = new();
     public List<BlockData> Props { get; } = new();
     public List<JumpLinkData> JumpLinks { get; } = new();
+    public string? Theme { get; init; }
+    /// <summary>How the player crosses this level's jump links; null takes the tuning's <c>jumpMethod</c>.</summary>
+    public Player.OffMeshLinkMoveMethod? JumpMotion { get; init; }
 }
 
 /// <summary>A named point with a position and Euler rotation in degrees.</summary>
