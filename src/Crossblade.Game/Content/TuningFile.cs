@@ -165,7 +165,10 @@ internal static class TuningFile
             if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2 ||
                 item[0].ValueKind != JsonValueKind.Number || item[1].ValueKind != JsonValueKind.Number)
             {
-                r.Problem(at, $"expected a [time, height] pair of numbers, found {JsonReader.Describe(item)}");
+                string found = item.ValueKind == JsonValueKind.Array
+                    ? "[" + string.Join(", ", item.EnumerateArray().Take(4).Select(JsonReader.Describe)) + (item.GetArrayLength() > 4 ? ", …]" : "]")
+                    : JsonReader.Describe(item);
+                r.Problem(at, $"expected a [time, height] pair of numbers, found {found}");
                 continue;
             }
             int itemBefore = r.Problems.Count;
