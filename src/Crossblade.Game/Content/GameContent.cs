@@ -112,12 +112,15 @@ public sealed partial class GameContent
         string file = LevelPath(number);
         if (!File.Exists(file)) return null;
         var problems = new List<DataProblem>();
-        var data = LevelFile.Read(file, Path.Combine("levels", Path.GetFileName(file)), problems, number);
+        var notices = new List<DataProblem>();
+        var data = LevelFile.Read(file, Path.Combine("levels", Path.GetFileName(file)), problems, number, notices);
         if (data == null)
         {
             foreach (var p in problems) log.WriteOnce("level-problem:" + p, "Level file problem: " + p);
             return null;
         }
+        // A level that cannot have its look is still a level to play.
+        foreach (var p in notices) log.WriteOnce("level-notice:" + p, "Level file problem: " + p + "; the level keeps the plain look");
         return LevelTemplate.Create("Level-" + number, data);
     }
 

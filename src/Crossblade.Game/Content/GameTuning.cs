@@ -38,6 +38,12 @@ public sealed class GameTuning
     public float PlayerCurveSpeed { get; set; } = 6f;
     public Player.OffMeshLinkMoveMethod PlayerJumpMethod { get; set; } = Player.OffMeshLinkMoveMethod.Parabola;
 
+    /// <summary>The points of <see cref="PlayerJumpCurve"/> when the tuning names none: a round arc 1.5 high.</summary>
+    public static readonly Vector2[] DefaultJumpCurve = { new(0f, 0f), new(0.5f, 1.5f), new(1f, 0f) };
+
+    /// <summary>The Curve motion's height above the straight line across a link, by the share of the crossing done (0 to 1).</summary>
+    public Platform.Maths.ResponseCurve PlayerJumpCurve { get; set; } = Platform.Maths.ResponseCurve.Through(DefaultJumpCurve);
+
     // steering
     public float SwordCenterRadius { get; set; } = 1.1f;
     public float CameraSwordZ { get; set; } = 5f;

@@ -8,7 +8,6 @@ namespace Crossblade.Game.Content;
 public sealed class LevelData
 {
     public int Level { get; init; }
-    public string? Theme { get; init; }
     public PointData Start { get; init; } = new("PlayerStart", Vector3.Zero, Vector3.Zero);
     public PointData ReachTarget { get; init; } = new("ReachTarget", Vector3.Zero, Vector3.Zero);
     public List<PointData> SpawnCentres { get; } = new();
@@ -18,6 +17,10 @@ public sealed class LevelData
     public List<BlockData> Ground { get; } = new();
     public List<BlockData> Props { get; } = new();
     public List<JumpLinkData> JumpLinks { get; } = new();
+    /// <summary>The place the level is set in (one of <see cref="LevelThemes.Names"/>); null keeps the plain look.</summary>
+    public string? Theme { get; init; }
+    /// <summary>How the player crosses this level's jump links; null takes the tuning's <c>jumpMethod</c>.</summary>
+    public Player.OffMeshLinkMoveMethod? JumpMotion { get; init; }
 }
 
 /// <summary>A named point with a position and Euler rotation in degrees.</summary>

@@ -21,12 +21,20 @@ namespace Crossblade.Game.Content;
 /// <para>Every count, size, position and delay keeps to <see cref="LevelLimits"/>, and the level
 /// must be playable to its end over its mesh (<see cref="LevelRoute"/>): a file that passes here is
 /// one a run can play.</para>
+/// <para><c>"theme"</c> names the place the level is set in, one of <see cref="LevelThemes.Names"/>;
+/// <c>"jumpMotion"</c> how the player crosses its jump links ("Teleport", "NormalSpeed", "Parabola"
+/// or "Curve"; without it, the tuning's <c>jumpMethod</c>).</para>
 /// </remarks>
 public static class LevelFile
 {
     private static readonly Color DefaultGround = new(0.55f, 0.62f, 0.48f);
 
-    public static LevelData? Read(string path, string displayName, List<DataProblem> problems, int? expectedNumber = null)
+    /// <summary>
+    /// The level, or null when the file has any problem. A problem that only spoils the level's
+    /// looks (an unknown theme) goes to <paramref name="notices"/> when it is given, and the level is
+    /// read with today's look; without it, such a problem counts like any other.
+    /// </summary>
+    public static LevelData? Read(string path, string displayName, List<DataProblem> problems, int? expectedNumber = null, List<DataProblem>? notices = null)
     {
         int before = problems.Count;
         using var doc = JsonReader.Parse(path, displayName, problems);
@@ -34,7 +42,7 @@ public static class LevelFile
         var r = new JsonReader(displayName, problems);
         var root = doc.RootElement;
         if (!r.IsObject(root, "")) return null;
-        r.OnlyKnown(root, "", "level", "start", "reachTarget", "spawnCentres", "waves", "gates", "finish", "ground", "props", "jumpLinks");
+        r.OnlyKnown(root, "", "level", "theme", "jumpMotion", "start", "reachTarget", "spawnCentres", "waves", "gates", "finish", "ground", "props", "jumpLinks");
 
         int number = r.Int(root, "", "level", 0, required: true, min: 1);
         if (expectedNumber.HasValue && number >= 1 && number != expectedNumber)
@@ -43,6 +51,8 @@ public static class LevelFile
         var data = new LevelData
         {
             Level = number,
+            Theme = Theme(root, displayName, notices ?? problems),
+            JumpMotion = JumpMotion(r, root),
             Start = Point(r, root, "start", "PlayerStart", required: true),
             ReachTarget = Point(r, root, "reachTarget", "ReachTarget", required: true),
         };
@@ -151,6 +161,27 @@ public static class LevelFile
         }
         LevelRoute.Check(r, data, mesh, centrePlaces);
     }
+
+    /// <summary>The level's theme; an unknown one is reported and read as none.</summary>
+    private static string? Theme(JsonElement root, string displayName, List<DataProblem> problems)
+    {
+        var r = new JsonReader(displayName, problems);
+        string? theme = r.String(root, "", "theme");
+        if (theme == null || Array.IndexOf(LevelThemes.Names, theme) >= 0) return theme;
+        r.Problem("theme", $"\"{theme}\" is not a theme; expected one of {KnownNames(LevelThemes.Names)}");
+        return null;
+    }
+
+    private static Player.OffMeshLinkMoveMethod? JumpMotion(JsonReader r, JsonElement root)
+    {
+        string? motion = r.String(root, "", "jumpMotion");
+        if (motion == null) return null;
+        if (Enum.TryParse<Player.OffMeshLinkMoveMethod>(motion, ignoreCase: false, out var m) && Enum.IsDefined(m) && !int.TryParse(motion, out _)) return m;
+        r.Problem("jumpMotion", $"\"{motion}\" is not a jump motion; expected one of {KnownNames(Enum.GetNames<Player.OffMeshLinkMoveMethod>())}");
+        return null;
+    }
+
+    private static string KnownNames(string[] names) => string.Join(", ", names.Select(n => $"\"{n}\""));
 
     private static PointData Point(JsonReader r, JsonElement root, string name, string nodeName, bool required)
     {

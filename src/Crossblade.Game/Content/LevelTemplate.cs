@@ -43,6 +43,7 @@ public static class LevelTemplate
             level = data.Level,
             playerLevelStartPoint = start,
             playerLevelReachTargetPoint = reach,
+            jumpMotion = data.JumpMotion,
         };
         foreach (var w in data.Waves)
         {

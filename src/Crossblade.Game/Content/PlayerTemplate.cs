@@ -56,6 +56,7 @@ internal static class PlayerTemplate
             parabolaHeight = tuning.PlayerParabolaHeight,
             curveSpeed = tuning.PlayerCurveSpeed,
             method = tuning.PlayerJumpMethod,
+            curve = tuning.PlayerJumpCurve,
             walkToRunMagnitude = 16f,
         });
         return root;

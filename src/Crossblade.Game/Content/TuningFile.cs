@@ -74,7 +74,7 @@ internal static class TuningFile
         if (r.TryGet(root, "", "player", false, out var pl) && r.IsObject(pl, "player"))
         {
             const string p = "player";
-            r.OnlyKnown(pl, p, "maxHP", "walkSpeed", "attackRangeRadius", "pathNavigationInterval", "enemyChangeWaitPeriod", "lookAtSpeed", "parabolaHeight", "curveSpeed", "jumpMethod");
+            r.OnlyKnown(pl, p, "maxHP", "walkSpeed", "attackRangeRadius", "pathNavigationInterval", "enemyChangeWaitPeriod", "lookAtSpeed", "parabolaHeight", "curveSpeed", "jumpMethod", "jumpCurve");
             t.PlayerMaxHP = r.Int(pl, p, "maxHP", t.PlayerMaxHP, min: 1, max: 20);
             t.PlayerWalkSpeed = r.Float(pl, p, "walkSpeed", t.PlayerWalkSpeed, min: 0.1f, max: 50f);
             t.PlayerAttackRange = r.Float(pl, p, "attackRangeRadius", t.PlayerAttackRange, min: 0.1f, max: 20f);
@@ -90,6 +90,8 @@ internal static class TuningFile
                 if (Enum.TryParse<Player.OffMeshLinkMoveMethod>(method, ignoreCase: false, out var m) && Enum.IsDefined(m) && !int.TryParse(method, out _)) t.PlayerJumpMethod = m;
                 else r.Problem(JsonReader.Join(p, "jumpMethod"), $"expected \"Teleport\", \"NormalSpeed\", \"Parabola\" or \"Curve\", found \"{method}\"");
             }
+            var curve = JumpCurve(r, pl, p);
+            if (curve != null) t.PlayerJumpCurve = Platform.Maths.ResponseCurve.Through(curve);
         }
         if (r.TryGet(root, "", "input", false, out var input) && r.IsObject(input, "input"))
         {
@@ -134,6 +136,64 @@ internal static class TuningFile
         }
         return t;
     }
+
+    /// <summary>The highest point a jump curve may reach [1.5], as for the parabola.</summary>
+    public const float MaxJumpCurveHeight = 20f;
+
+    /// <summary>
+    /// The Curve motion's points, <c>[[time, height], ...]</c>: times from 0 to 1 in increasing
+    /// order, heights from 0 to <see cref="MaxJumpCurveHeight"/>, the first and last at height 0 (a
+    /// crossing that started or ended in the air would jump the player up at the link's start or
+    /// drop it at the end). Null when absent or unusable (with the problems reported).
+    /// </summary>
+    private static List<System.Numerics.Vector2>? JumpCurve(JsonReader r, JsonElement player, string p)
+    {
+        if (!r.TryGet(player, p, "jumpCurve", false, out var e)) return null;
+        string place = JsonReader.Join(p, "jumpCurve");
+        const string shape = "a list of [time, height] pairs such as [[0, 0], [0.5, 1.5], [1, 0]]";
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            r.Problem(place, $"expected {shape}, found {JsonReader.Describe(e)}");
+            return null;
+        }
+        int before = r.Problems.Count;
+        var points = new List<System.Numerics.Vector2>();
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            string at = JsonReader.Index(place, i++);
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2 ||
+                item[0].ValueKind != JsonValueKind.Number || item[1].ValueKind != JsonValueKind.Number)
+            {
+                string found = item.ValueKind == JsonValueKind.Array
+                    ? "[" + string.Join(", ", item.EnumerateArray().Take(4).Select(JsonReader.Describe)) + (item.GetArrayLength() > 4 ? ", …]" : "]")
+                    : JsonReader.Describe(item);
+                r.Problem(at, $"expected a [time, height] pair of numbers, found {found}");
+                continue;
+            }
+            int itemBefore = r.Problems.Count;
+            // Numbers too large for a float read as infinite and are refused below.
+            float time = Finite(item[0]), height = Finite(item[1]);
+            if (!float.IsFinite(time) || time < 0f || time > 1f) r.Problem(at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"time {item[0].GetRawText()} is outside 0..1"));
+            else if (points.Count > 0 && !(time > points[^1].X)) r.Problem(at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"time {item[0].GetRawText()} does not come after the time before it ({points[^1].X}): times must increase"));
+            if (!float.IsFinite(height) || height < 0f || height > MaxJumpCurveHeight) r.Problem(at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"height {item[1].GetRawText()} is outside 0..{MaxJumpCurveHeight}"));
+            if (r.Problems.Count == itemBefore) points.Add(new System.Numerics.Vector2(time, height));
+        }
+        if (r.Problems.Count > before) return null;
+        if (points.Count < 2)
+        {
+            r.Problem(place, $"needs at least two points, a start and an end; expected {shape}");
+            return null;
+        }
+        if (points[0].Y != 0f || points[^1].Y != 0f)
+        {
+            r.Problem(place, "must start and end at height 0: a crossing that began or ended in the air would jump the player up at the link's start or drop it at the end");
+            return null;
+        }
+        return points;
+    }
+
+    private static float Finite(JsonElement number) => number.TryGetDouble(out double d) ? (float)d : float.NaN;
 
     private static void ReadWeight(JsonReader r, JsonElement root, WeightTuning w)
     {

@@ -155,6 +155,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
         }
         playerCharacter = node.GetComponent<PlayerCharacter>()
             ?? throw new InvalidOperationException("The player template has no PlayerCharacter on its root.");
+        if (level?.jumpMotion is { } motion) playerCharacter.method = motion;
         if (playCam.IsPresent())
         {
             playCam!.FollowTarget = playerCharacter.cameraFollowTarget;

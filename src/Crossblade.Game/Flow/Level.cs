@@ -9,6 +9,8 @@ public sealed class Level : Component
     public List<Wave> waves = new();
     public Node? playerLevelStartPoint;
     public Node? playerLevelReachTargetPoint;
+    /// <summary>How the player crosses this level's jump links; null keeps the player's own.</summary>
+    public Player.OffMeshLinkMoveMethod? jumpMotion;
 
     /// <summary>The planned hearts of the whole level, which is also its money award.</summary>
     public int GetTotalEnemyHPInLevel()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Crossblade.Platform.Maths;
 
 /// <summary>
@@ -28,6 +30,32 @@ public sealed class ResponseCurve
     {
         float slope = t1 != t0 ? (v1 - v0) / (t1 - t0) : 0f;
         return new ResponseCurve(new CurveKey(t0, v0, slope, slope), new CurveKey(t1, v1, slope, slope));
+    }
+
+    /// <summary>
+    /// A smooth curve through the points (x = time, y = value), in the order given: each inner key's
+    /// slope is that of the line between its neighbours, each end key's that of the line to the one
+    /// beside it, so a hump such as (0, 0), (0.5, 1), (1, 0) comes out as a round arc.
+    /// </summary>
+    /// <exception cref="ArgumentException">A point is not finite, or the times do not increase.</exception>
+    public static ResponseCurve Through(IReadOnlyList<Vector2> points)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (!float.IsFinite(points[i].X) || !float.IsFinite(points[i].Y))
+                throw new ArgumentException($"Point {i} of a curve is not finite: {points[i]}.", nameof(points));
+            if (i > 0 && !(points[i].X > points[i - 1].X))
+                throw new ArgumentException($"The times of a curve must increase: point {i} is at {points[i].X}, after {points[i - 1].X}.", nameof(points));
+        }
+        var curve = new ResponseCurve();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var before = points[Math.Max(i - 1, 0)];
+            var after = points[Math.Min(i + 1, points.Count - 1)];
+            float slope = after.X > before.X ? (after.Y - before.Y) / (after.X - before.X) : 0f;
+            curve.AddKey(points[i].X, points[i].Y, slope, slope);
+        }
+        return curve;
     }
 
     /// <summary>A curve that is <paramref name="value"/> everywhere.</summary>

@@ -102,7 +102,7 @@ public class HostileLevelTests
         Assert.Equal(new[]
         {
             Path.Combine("levels", "Level-5.json") + ": missing: tuning.json sets maxLevel 1000, so levels 1 to 1000 need a file",
-            "levels: Level-11.json to Level-1000.json (990 files) are missing: tuning.json sets maxLevel 1000, so levels 1 to 1000 need a file",
+            "levels: Level-31.json to Level-1000.json (970 files) are missing: tuning.json sets maxLevel 1000, so levels 1 to 1000 need a file",
         }, problems);
     }
 

@@ -130,7 +130,7 @@ public class PropScatterTests
         Assert.Empty(PropScatter.Place(Themed(Shipped(2), "moon")));
         var engine = new Engine();
         engine.MakeCurrent();
-        var root = engine.Scene.Instantiate(LevelTemplate.Create("Level-2", Shipped(2)));
+        var root = engine.Scene.Instantiate(LevelTemplate.Create("Level-2", Themed(Shipped(2), null)));
         Assert.Null(root.FindChild(PropScatter.NodeName));
     }
 

@@ -1,6 +1,7 @@
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Game.Flow;
+using Crossblade.Game.Player;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Navigation;
 
@@ -34,9 +35,9 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void Ten_levels_ship_and_each_carries_at_least_as_many_hearts_as_the_one_before()
+    public void Thirty_levels_ship_and_each_carries_at_least_as_many_hearts_as_the_one_before()
     {
-        Assert.Equal(10, MaxLevel());
+        Assert.Equal(30, MaxLevel());
         int previous = 0;
         for (int n = 1; n <= MaxLevel(); n++)
         {
@@ -51,6 +52,25 @@ public class ShippedLevelsTests
             Assert.True(hearts >= previous, $"level {n} has {hearts} hearts, fewer than the {previous} of level {n - 1}");
             previous = hearts;
         }
+    }
+
+    [Fact]
+    public void The_levels_go_by_place_six_at_a_time_and_every_jump_motion_is_named_by_two_or_more()
+    {
+        var motions = new Dictionary<OffMeshLinkMoveMethod, List<int>>();
+        for (int n = 1; n <= MaxLevel(); n++)
+        {
+            var data = Read(n);
+            Assert.True(LevelThemes.Names[(n - 1) / 6] == data.Theme, $"level {n} is set in {data.Theme ?? "no place"}");
+            if (data.JumpMotion is { } motion)
+            {
+                if (!motions.TryGetValue(motion, out var levels)) motions[motion] = levels = new List<int>();
+                levels.Add(n);
+                Assert.True(data.JumpLinks.Count > 0, $"level {n} names a jump motion but has no jump link");
+            }
+        }
+        foreach (var motion in Enum.GetValues<OffMeshLinkMoveMethod>())
+            Assert.True(motions.GetValueOrDefault(motion)?.Count >= 2, $"{motion} is named by levels {string.Join(", ", motions.GetValueOrDefault(motion) ?? new List<int>())}");
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Crossblade.Game.Content;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Game.Tests.Fixtures;
@@ -234,14 +235,28 @@ public class RunFlowTests
     {
         var seen = new HashSet<int>();
         int maxLevel = 0;
-        for (int seed = 1; seed <= 200 && (maxLevel == 0 || seen.Count < maxLevel); seed++)
+        for (int seed = 1; seed <= 400 && (maxLevel == 0 || seen.Count < maxLevel); seed++)
         {
-            using var game = new TestGame(level: 25, seed: seed);
+            using var game = new TestGame(level: 1000, seed: seed);
             game.Step(1);
             maxLevel = game.Controller.maxLevel;
             seen.Add(game.Controller.level!.level);
         }
         Assert.Equal(Enumerable.Range(1, maxLevel), seen.OrderBy(n => n));
+    }
+
+    [Fact]
+    public void Past_the_last_level_the_run_plays_one_of_the_thirty_with_its_place()
+    {
+        using var game = new TestGame(level: 31, seed: 7);
+        game.Step(2);
+        Assert.Equal(30, game.Controller.maxLevel);
+        Assert.Contains("Level 31 is not implemented yet! Generating a random level", game.Log.Lines);
+        int picked = game.Controller.level!.level;
+        Assert.InRange(picked, 1, 30);
+        var data = LevelFile.Read(Path.Combine(TestData.ShippedData, "levels", $"Level-{picked}.json"), "picked", new List<Data.DataProblem>(), picked)!;
+        Assert.Equal(LevelThemes.Names[(picked - 1) / 6], data.Theme);
+        Assert.Equal(data.JumpMotion ?? GameContent.Load(TestData.ShippedData).Tuning.PlayerJumpMethod, game.Controller.playerCharacter!.method);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Player;
 using Crossblade.Platform;
+using Crossblade.Platform.Maths;
 using Crossblade.Platform.Navigation;
 
 namespace Crossblade.Game.Tests.Player;
@@ -121,6 +122,29 @@ public class JumpLinkTraversalTests
             float along = (p.Z - start.Z) / (c.LinkEnd.Z - start.Z);
             Assert.Equal(start.Y + (c.LinkEnd.Y - start.Y) * along, p.Y, 3);
         }
+    }
+
+    [Fact]
+    public void A_curve_lifts_the_character_by_its_height_at_each_share_of_the_crossing()
+    {
+        // Peaks 2 above the straight line a third of the way over, back on the line at the end.
+        var curve = ResponseCurve.Through(new[] { new Vector2(0f, 0f), new Vector2(1f / 3f, 2f), new Vector2(1f, 0f) });
+        var c = new Crossing(8f, 1f, OffMeshLinkMoveMethod.Curve, p => p.curve = curve);
+        c.RunToLink();
+        var start = c.Agent.Node.Position;
+        var frames = c.Cross();
+        Assert.InRange(frames.Count, 120, 126); // √65 ≈ 8.06 units at 4 per second
+        float peak = 0f, peakAlong = 0f;
+        foreach (var p in frames.Take(frames.Count - 1))
+        {
+            float along = (p.Z - start.Z) / (c.LinkEnd.Z - start.Z);
+            float height = p.Y - (start.Y + (c.LinkEnd.Y - start.Y) * along);
+            Assert.Equal(curve.Evaluate(along), height, 2);
+            if (height > peak) (peak, peakAlong) = (height, along);
+        }
+        Assert.InRange(peak, 1.98f, 2.001f);
+        Assert.InRange(peakAlong, 0.3f, 0.37f);
+        Assert.True(Vector3.Distance(frames[^1], c.LinkEnd) < 0.1f);
     }
 
     [Fact]

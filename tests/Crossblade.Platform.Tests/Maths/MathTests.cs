@@ -329,4 +329,20 @@ public class MathTests
     {
         Assert.Equal(expected, ResponseCurve.Linear(t0, v0, t1, v1).Evaluate(t), 1e-5f);
     }
+    [Fact]
+    public void A_curve_through_points_passes_through_each_and_rounds_a_hump_into_an_arc()
+    {
+        var arc = ResponseCurve.Through(new[] { new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(1f, 0f) });
+        Assert.Equal(0f, arc.Evaluate(0f));
+        Assert.Equal(1f, arc.Evaluate(0.5f));
+        Assert.Equal(0f, arc.Evaluate(1f));
+        // Rising with a slope of 2 out of the start and flat at the top: fuller than a smoothstep (0.5), under the top.
+        Assert.Equal(0.625f, arc.Evaluate(0.25f), 1e-5f);
+        Assert.Equal(arc.Evaluate(0.25f), arc.Evaluate(0.75f), 1e-5f);
+        for (float t = 0.05f; t < 0.5f; t += 0.05f) Assert.True(arc.Evaluate(t) > arc.Evaluate(t - 0.05f), $"not rising at {t}");
+
+        Assert.Equal(0f, ResponseCurve.Through(Array.Empty<System.Numerics.Vector2>()).Evaluate(0.5f));
+        Assert.Throws<ArgumentException>(() => ResponseCurve.Through(new[] { new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0.5f, 0f) }));
+        Assert.Throws<ArgumentException>(() => ResponseCurve.Through(new[] { new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(1f, float.NaN) }));
+    }
 }
