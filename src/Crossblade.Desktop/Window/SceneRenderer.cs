@@ -11,7 +11,8 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// Draws what the scene holds from its main camera into a render texture: a sky gradient behind,
+/// Draws what the scene holds from its main camera into a render texture: the scene's sky (or a
+/// gradient from the camera's clear colour) behind,
 /// the sun's shadow map, opaque surfaces, then see-through and additive ones from far to near. It only reads the
 /// scene; the GPU copies of meshes and pictures are made on first sight and freed when unused.
 /// </summary>
@@ -27,10 +28,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PictureCache _pictures = new();
     private readonly LitShader _lit = new();
     private readonly ShadowMap _shadow = new();
+    private readonly SkyShader _skyShader = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private DirectionalLight? _light;
     private PostProcessVolume? _volume;
+    private Sky? _sky;
+    private int _triangles;
+    private int _drawCalls;
+    private int _shadowTriangles;
+    private int _shadowDrawCalls;
     private Vector3 _eye;
     private Vector3 _forward;
     private long _frame;
@@ -43,6 +50,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The vignette of that volume as the last draw found it: its colour, with the intensity as alpha (clear without one).</summary>
     public Color Vignette { get; private set; }
+
+    /// <summary>What the last draw cost: its triangles and draw calls, the shadow map's apart.</summary>
+    public RenderCounts LastCounts { get; private set; }
 
     /// <summary>The GPU copies of the scene's meshes.</summary>
     public MeshCache Meshes => _meshes;
@@ -58,6 +68,8 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         _light = null;
         _volume = null;
+        _sky = null;
+        _triangles = _drawCalls = _shadowTriangles = _shadowDrawCalls = 0;
         var camera = engine == null ? null : CameraBrain.For(engine).FindMain(engine);
         if (camera != null)
         {
@@ -78,11 +90,16 @@ internal sealed class SceneRenderer : IDisposable
         if (camera == null) Raylib.ClearBackground(RaylibConvert.ToRaylib(s_emptyClear));
         else
         {
-            DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
+            if (_sky != null) _skyShader.Draw(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
+            else DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
+            _triangles += 2;
+            _drawCalls++;
+            var haze = _sky != null ? _sky.Horizon with { A = 1f } : Horizon(camera.ClearColor);
+            float hazeDensity = _sky != null ? Math.Max(_sky.HazeDensity, 0f) : HazeDensity;
             double near = Math.Max(camera.NearClip, 0.01f);
             Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near + 1.0));
             Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera));
-            _lit.SetFrame(lighting, _eye, Horizon(camera.ClearColor), HazeDensity);
+            _lit.SetFrame(lighting, _eye, haze, hazeDensity);
             _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);
             for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque[i]);
             if (_transparent.Count > 0)
@@ -107,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         Raylib.EndTextureMode();
+        LastCounts = new RenderCounts(_triangles, _drawCalls, _shadowTriangles, _shadowDrawCalls);
     }
 
     /// <summary>Frees the GPU copies of meshes and pictures not drawn for a while.</summary>
@@ -133,6 +151,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;
+                    break;
+                case Sky sky when _sky == null && sky.Enabled && sky.IsAlive:
+                    _sky = sky;
                     break;
                 case PostProcessVolume volume when _volume == null && volume.Enabled && volume.IsAlive:
                     _volume = volume;
@@ -193,7 +214,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!item.CastsShadow || item.Material.Unlit) continue;
             // A thin surface shadows the ground whichever face it turns to the sun.
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), material, item.Transform);
+            var chunk = item.Mesh.GetChunk(item.Chunk);
+            Raylib.DrawMesh(chunk, material, item.Transform);
+            _shadowTriangles += chunk.TriangleCount;
+            _shadowDrawCalls++;
             if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         _shadow.End();
@@ -205,7 +229,10 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors, item.Overlay);
         // Thin surfaces show both faces; everything else keeps raylib's back-face culling.
         if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), _lit.Material, item.Transform);
+        var chunk = item.Mesh.GetChunk(item.Chunk);
+        Raylib.DrawMesh(chunk, _lit.Material, item.Transform);
+        _triangles += chunk.TriangleCount;
+        _drawCalls++;
         if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -226,5 +253,6 @@ internal sealed class SceneRenderer : IDisposable
         _pictures.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
+        _skyShader.Dispose();
     }
 }

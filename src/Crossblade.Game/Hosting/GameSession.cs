@@ -164,9 +164,10 @@ public sealed class GameSession : IDisposable
     /// the level played last; <c>completed</c> and <c>outcome</c> how the first level ended (for a
     /// run of one level, how the run ended); <c>levelsWon</c>, <c>levelsFailed</c> and
     /// <c>lastOutcome</c> the run as a whole. Timings are the host's to add: every timing key ends
-    /// in "Ms", so that tools comparing runs can leave them out.
+    /// in "Ms", so that tools comparing runs can leave them out. A window adds what its busiest
+    /// frame cost to draw (<c>maxTriangles</c>, <c>maxDrawCalls</c>).
     /// </summary>
-    public string Summary(FrameTimes? times = null)
+    public string Summary(FrameTimes? times = null, RenderLoad? load = null)
     {
         var controller = Controller;
         // A level that ended with a reload (a failure, or the next level taken after a win) is the
@@ -199,6 +200,11 @@ public sealed class GameSession : IDisposable
                 w.WriteNumber("maxFrameMs", Math.Round(t.MaxFrameMs, 4));
                 w.WriteNumber("meanStepMs", Math.Round(t.MeanStepMs, 4));
                 w.WriteNumber("maxStepMs", Math.Round(t.MaxStepMs, 4));
+            }
+            if (load is { } l)
+            {
+                w.WriteNumber("maxTriangles", l.MaxTriangles);
+                w.WriteNumber("maxDrawCalls", l.MaxDrawCalls);
             }
             w.WriteEndObject();
         }
