@@ -8,6 +8,7 @@ namespace Crossblade.Game.Content;
 public sealed class LevelData
 {
     public int Level { get; init; }
+    public string? Theme { get; init; }
     public PointData Start { get; init; } = new("PlayerStart", Vector3.Zero, Vector3.Zero);
     public PointData ReachTarget { get; init; } = new("ReachTarget", Vector3.Zero, Vector3.Zero);
     public List<PointData> SpawnCentres { get; } = new();
