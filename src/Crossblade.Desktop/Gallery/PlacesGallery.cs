@@ -17,7 +17,8 @@ namespace Crossblade.Desktop.Gallery;
 public static class PlacesGallery
 {
     private const float RoadWidth = 7f;
-    private const float RoadLength = 60f;
+    private const float RoadStart = -20f;
+    private const float RoadLength = 80f;
     private const float GapStart = 26f;
     private const float GapLength = 5f;
 
@@ -44,16 +45,17 @@ public static class PlacesGallery
     {
         var root = new Node(look.Name);
         // The road and its banks, before and after the gap; the water under all of it.
-        float before = GapStart, after = RoadLength - GapStart - GapLength;
-        Block(root, "Road-1", new Vector3(0f, -0.5f, before / 2f), new Vector3(RoadWidth, 1f, before), look, PlaceSurface.Road);
-        Block(root, "Road-2", new Vector3(0f, -0.5f, GapStart + GapLength + after / 2f), new Vector3(RoadWidth, 1f, after), look, PlaceSurface.Road);
+        float before = GapStart - RoadStart, after = RoadStart + RoadLength - GapStart - GapLength;
+        float firstMiddle = RoadStart + before / 2f, secondMiddle = GapStart + GapLength + after / 2f;
+        Block(root, "Road-1", new Vector3(0f, -0.5f, firstMiddle), new Vector3(RoadWidth, 1f, before), look, PlaceSurface.Road);
+        Block(root, "Road-2", new Vector3(0f, -0.5f, secondMiddle), new Vector3(RoadWidth, 1f, after), look, PlaceSurface.Road);
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (RoadWidth / 2f + 15f);
-            Block(root, "Bank-1", new Vector3(x, -0.6f, before / 2f), new Vector3(30f, 1f, before), look, PlaceSurface.Ground);
-            Block(root, "Bank-2", new Vector3(x, -0.6f, GapStart + GapLength + after / 2f), new Vector3(30f, 1f, after), look, PlaceSurface.Ground);
+            Block(root, "Bank-1", new Vector3(x, -0.6f, firstMiddle), new Vector3(30f, 1f, before), look, PlaceSurface.Ground);
+            Block(root, "Bank-2", new Vector3(x, -0.6f, secondMiddle), new Vector3(30f, 1f, after), look, PlaceSurface.Ground);
         }
-        Block(root, "Water", new Vector3(0f, -3f, RoadLength / 2f), new Vector3(160f, 1f, RoadLength + 120f), look, PlaceSurface.Water);
+        Block(root, "Water", new Vector3(0f, -3f, RoadStart + RoadLength / 2f), new Vector3(160f, 1f, RoadLength + 120f), look, PlaceSurface.Water);
 
         var sky = new Sky();
         PlaceBlocks.Apply(look, sky);

@@ -90,7 +90,12 @@ internal sealed class SceneRenderer : IDisposable
         if (camera == null) Raylib.ClearBackground(RaylibConvert.ToRaylib(s_emptyClear));
         else
         {
-            if (_sky != null) _skyShader.Draw(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
+            if (_sky != null)
+            {
+                // Clears the depth of the last frame as well; the sky then covers every pixel.
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(_sky.Horizon with { A = 1f }));
+                _skyShader.Draw(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
+            }
             else DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
             _triangles += 2;
             _drawCalls++;

@@ -83,7 +83,7 @@ internal sealed class SkyShader : IDisposable
                 colour += vec3(lit * (0.5 + 0.5 * fract(h * 37.0))) * smoothstep(0.02, 0.25, up);
             }
             float toward = dot(dir, toSun);
-            colour += sunColor * sunGlow * (pow(max(toward, 0.0), 64.0) * 0.8 + pow(max(toward, 0.0), 6.0) * 0.25);
+            colour += sunColor * sunGlow * (pow(max(toward, 0.0), 400.0) * 0.7 + pow(max(toward, 0.0), 40.0) * 0.35 + pow(max(toward, 0.0), 6.0) * 0.12);
             if (cloudCover > 0.0 && up > 0.0)
             {
                 vec2 onLayer = dir.xz / (up + 0.08) * cloudHeight;

@@ -84,8 +84,8 @@ public static class PlaceLooks
         GroundShade = new Color(0.72f, 0.78f, 0.88f),
         GroundDetail = new Color(1f, 1f, 1f),
         Road = RoadPattern.PackedSnow,
-        RoadColor = new Color(0.84f, 0.86f, 0.88f),
-        RoadShade = new Color(0.6f, 0.64f, 0.7f),
+        RoadColor = new Color(0.8f, 0.79f, 0.78f),
+        RoadShade = new Color(0.62f, 0.62f, 0.64f),
         Water = new Color(0.28f, 0.42f, 0.55f),
         Seed = 37,
     };

@@ -86,14 +86,14 @@ public static class PlacePictures
                 // Drifts: soft ridges lit on one side, shaded on the other.
                 float drift = P.TilingFractal(u * 3f, v * 3f, 3, 3, seed + 13);
                 float slope = P.TilingFractal(u * 3f + 0.04f, v * 3f, 3, 3, seed + 13) - drift;
-                c = Color.Lerp(look.GroundColor, look.GroundShade, Math.Clamp(0.35f - slope * 18f + (0.5f - drift) * 0.4f, 0f, 0.8f));
+                c = Color.Lerp(look.GroundColor, look.GroundShade, Math.Clamp(0.12f - slope * 10f + (0.5f - drift) * 0.3f, 0f, 0.55f));
                 c = Brighten(c, grain * 0.4f);
                 if (P.Hash(x, y, seed + 17) > 0.996f) c = look.GroundDetail;
                 break;
             }
             case GroundPattern.Leaves:
                 c = Brighten(c, grain);
-                c = Leaves(c, u, v, 14, seed + 19, 0.55f, look);
+                c = Leaves(c, u, v, 20, seed + 19, 0.6f, look);
                 break;
         }
         return c;
@@ -124,13 +124,13 @@ public static class PlacePictures
                 // Streaks pressed along the road, then two icy ruts.
                 float streak = P.TilingNoise(u * 48f, v * 3f, 48, seed + 3);
                 c = Brighten(c, (streak - 0.5f) * 0.12f + grain * 0.5f);
-                c = Ruts(c, u, v, seed, 0.6f, 0.075f, look.RoadShade);
+                c = Ruts(c, u, v, seed, 0.85f, 0.08f, Color.Lerp(look.RoadShade, new Color(0.42f, 0.4f, 0.4f), 0.5f));
                 break;
             }
             case RoadPattern.Dirt:
                 c = Brighten(c, grain);
                 c = Ruts(c, u, v, seed, 0.45f, 0.08f, look.RoadShade);
-                c = Leaves(c, u, v, 10, seed + 19, 0.18f, look);
+                c = Leaves(c, u, v, 18, seed + 19, 0.2f, look);
                 break;
             case RoadPattern.Flagstones:
                 c = Flagstones(u, v, seed, look, grain);
