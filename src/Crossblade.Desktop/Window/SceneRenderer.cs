@@ -51,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The vignette of that volume as the last draw found it: its colour, with the intensity as alpha (clear without one).</summary>
     public Color Vignette { get; private set; }
 
+    /// <summary>Whether the last draw drew the sun's shadow map.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
     /// <summary>What the last draw cost: its triangles and draw calls, the shadow map's apart.</summary>
     public RenderCounts LastCounts { get; private set; }
 
@@ -84,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var lighting = _light != null ? SceneLighting.From(_light) : SceneLighting.Default;
         bool shadows = camera != null && ShadowsEnabled && _shadow.IsUsable && _light != null;
+        ShadowsDrawn = shadows;
         if (shadows) DrawShadowMap(lighting);
 
         Raylib.BeginTextureMode(target);

@@ -36,8 +36,8 @@ public static class PlaceLooks
     public static readonly PlaceLook Canyon = new()
     {
         Name = "canyon",
-        Zenith = new Color(0.42f, 0.58f, 0.8f),
-        Horizon = new Color(0.93f, 0.8f, 0.63f),
+        Zenith = new Color(0.26f, 0.46f, 0.8f),
+        Horizon = new Color(0.95f, 0.8f, 0.6f),
         SkyGround = new Color(0.62f, 0.42f, 0.28f),
         SunDiscColor = new Color(1f, 0.95f, 0.8f),
         SunGlow = 0.5f,

@@ -124,7 +124,7 @@ public static class PlacePictures
                 // Streaks pressed along the road, then two icy ruts.
                 float streak = P.TilingNoise(u * 48f, v * 3f, 48, seed + 3);
                 c = Brighten(c, (streak - 0.5f) * 0.12f + grain * 0.5f);
-                c = Ruts(c, u, v, seed, 0.85f, 0.08f, Color.Lerp(look.RoadShade, new Color(0.42f, 0.4f, 0.4f), 0.5f));
+                c = Ruts(c, u, v, seed, 0.6f, 0.08f, Color.Lerp(look.RoadShade, new Color(0.42f, 0.4f, 0.4f), 0.5f));
                 break;
             }
             case RoadPattern.Dirt:
@@ -166,12 +166,12 @@ public static class PlacePictures
 
     private static Color Flagstones(float u, float v, int seed, PlaceLook look, float grain)
     {
-        const int rows = 4;
+        const int rows = 8;
         // Each row of flags has its own joints, the rows laid in a running bond.
         float rowF = v * rows;
         int row = (int)MathF.Floor(rowF);
         float inRow = rowF - row;
-        int across = 3 + (int)(P.Hash(row, 0, seed) * 2f);
+        int across = 5 + (int)(P.Hash(row, 0, seed) * 2f);
         float shift = P.Hash(row, 1, seed);
         float col = u * across + shift;
         int stone = (int)MathF.Floor(col);
