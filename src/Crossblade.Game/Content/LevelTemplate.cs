@@ -206,11 +206,8 @@ public static class LevelTemplate
     }
 
     /// <summary>The road is what is walked on; what lies well below it is water; the rest is ground.</summary>
-    public static PlaceSurface Surface(BlockData b, float waterBelow) =>
+    private static PlaceSurface Surface(BlockData b, float waterBelow) =>
         b.Walkable ? PlaceSurface.Road : TopHeight(b) < waterBelow ? PlaceSurface.Water : PlaceSurface.Ground;
-
-    /// <summary>The surface of <paramref name="b"/> in <paramref name="data"/>'s level.</summary>
-    public static PlaceSurface Surface(LevelData data, BlockData b) => Surface(b, WaterLevel(data));
 
     private static void Paint(Node node, BlockData b, PlaceLook look, PlaceSurface surface)
     {

@@ -159,13 +159,19 @@ public sealed class GameSession : IDisposable
         if (!unit.IsPlayer()) EnemiesKilled++;
     }
 
+    /// <summary>The summary's keys for what a window's frames cost to draw.</summary>
+    public static IReadOnlyList<string> DrawingKeys { get; } = new[] { "maxTriangles", "maxDrawCalls", "maxShadowTriangles", "maxShadowDrawCalls" };
+
     /// <summary>
     /// One JSON line that sums the run up. <c>level</c>, <c>state</c> and <c>playerHP</c> describe
     /// the level played last; <c>completed</c> and <c>outcome</c> how the first level ended (for a
     /// run of one level, how the run ended); <c>levelsWon</c>, <c>levelsFailed</c> and
     /// <c>lastOutcome</c> the run as a whole. Timings are the host's to add: every timing key ends
     /// in "Ms", so that tools comparing runs can leave them out. A window adds what its busiest
-    /// frame cost to draw (<c>maxTriangles</c>, <c>maxDrawCalls</c>).
+    /// frame cost to draw (<c>maxTriangles</c>, <c>maxDrawCalls</c>: the picture and the shadow map
+    /// together) and what the shadow map alone took at most (<c>maxShadowTriangles</c>,
+    /// <c>maxShadowDrawCalls</c>), named in <see cref="DrawingKeys"/>, which a run without a window
+    /// does not have and a comparison of a window run with its headless replay leaves out.
     /// </summary>
     public string Summary(FrameTimes? times = null, RenderLoad? load = null)
     {
@@ -203,8 +209,10 @@ public sealed class GameSession : IDisposable
             }
             if (load is { } l)
             {
-                w.WriteNumber("maxTriangles", l.MaxTriangles);
-                w.WriteNumber("maxDrawCalls", l.MaxDrawCalls);
+                w.WriteNumber(DrawingKeys[0], l.MaxTriangles);
+                w.WriteNumber(DrawingKeys[1], l.MaxDrawCalls);
+                w.WriteNumber(DrawingKeys[2], l.MaxShadowTriangles);
+                w.WriteNumber(DrawingKeys[3], l.MaxShadowDrawCalls);
             }
             w.WriteEndObject();
         }

@@ -58,6 +58,8 @@ public sealed class GameWindowTests : IDisposable
         // What the busiest frame cost to draw: a level, a player and its shadows are more than a backdrop.
         int triangles = summary["maxTriangles"]!.GetValue<int>(), draws = summary["maxDrawCalls"]!.GetValue<int>();
         Assert.True(triangles > 1000 && draws > 20 && triangles > draws, summary.ToJsonString());
+        int shadowDraws = summary["maxShadowDrawCalls"]!.GetValue<int>();
+        Assert.True(shadowDraws < draws && summary["maxShadowTriangles"]!.GetValue<int>() < triangles, summary.ToJsonString());
     }
 
     [Fact]
