@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyShader _skyShader = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
     private DirectionalLight? _light;
     private PostProcessVolume? _volume;
     private Sky? _sky;
@@ -79,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
             // Drawn from the view: the camera's pose with its punch, kick or shake on top.
             _eye = camera.ViewPosition;
             _forward = Vector3.Transform(Vector3.UnitZ, camera.ViewRotation);
+            SetFrustum(camera, target.Texture.Width, target.Texture.Height);
             var roots = engine!.Scene.Roots;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         }
@@ -110,7 +112,8 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera));
             _lit.SetFrame(lighting, _eye, haze, hazeDensity);
             _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);
-            for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque[i]);
+            for (int i = 0; i < _opaque.Count; i++)
+                if (_opaque[i].InView) DrawLit(_opaque[i]);
             if (_transparent.Count > 0)
             {
                 SortFarToNear(_transparent);
@@ -179,7 +182,9 @@ internal sealed class SceneRenderer : IDisposable
         if (gpu.ChunkCount == 0) return;
         var world = node.WorldMatrix;
         var transform = RaylibConvert.ToRaylib(world);
-        float depth = Vector3.Dot(Vector3.Transform(gpu.LocalCentre, world) - _eye, _forward);
+        var centre = Vector3.Transform(gpu.LocalCentre, world);
+        float depth = Vector3.Dot(centre - _eye, _forward);
+        bool inView = InFrustum(centre, gpu.LocalRadius * MaxScale(world));
         for (int c = 0; c < gpu.ChunkCount; c++)
         {
             int k = gpu.GetSubMesh(c);
@@ -187,11 +192,61 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay);
-            if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive) _transparent.Add(item);
-            else _opaque.Add(item);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView);
+            // Out of view, a see-through surface shows nothing; an opaque one is kept for its shadow.
+            if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive)
+            {
+                if (inView) _transparent.Add(item);
+            }
+            else if (inView || castsShadow) _opaque.Add(item);
         }
     }
+
+    /// <summary>
+    /// The six planes of the camera's view, as raylib will draw it (the render target's aspect, the
+    /// clip planes set for the frame), each as a normal pointing inward and a distance.
+    /// </summary>
+    private void SetFrustum(Camera camera, int width, int height)
+    {
+        float near = Math.Max(camera.NearClip, 0.01f);
+        float far = Math.Max(camera.FarClip, near + 1f);
+        var up = Vector3.Transform(Vector3.UnitY, camera.ViewRotation);
+        var view = Matrix4x4.CreateLookAt(_eye, _eye + _forward, up);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.ViewFieldOfView * MathF.PI / 180f, aspect, near, far);
+        var m = view * projection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = w + x;
+        _frustum[1] = w - x;
+        _frustum[2] = w + y;
+        _frustum[3] = w - y;
+        _frustum[4] = z;
+        _frustum[5] = w - z;
+        for (int i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            if (length > 1e-12f) _frustum[i] = p / length;
+        }
+    }
+
+    /// <summary>Whether a sphere reaches into the view: wholly outside any one plane is out of sight.</summary>
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>
     /// Farthest first, so nearer see-through surfaces blend over farther ones. An insertion sort:

@@ -97,12 +97,18 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
-    public void The_renderer_counts_every_draw_and_triangle_of_the_picture_and_of_the_shadow_map()
+    public void The_renderer_counts_every_draw_and_triangle_of_the_picture_and_of_the_shadow_map_and_skips_what_is_out_of_view()
     {
         var (shown, hidden, shadows) = _window.OnWindow(host =>
         {
-            // The stage's ground, red box and unlit marker are boxes of 12 triangles; a see-through pane joins them.
-            var s = TestStage.Create(st => st.AddBox("Pane", new Vector3(1f, 1f, 0.1f), new Vector3(-1f, 1f, 0f), new Material("Glass", new Color(1f, 1f, 1f, 0.5f))));
+            // The stage's ground, red box and unlit marker are boxes of 12 triangles; a see-through pane
+            // joins them, and behind the camera an opaque box and a see-through one.
+            var s = TestStage.Create(st =>
+            {
+                st.AddBox("Pane", new Vector3(1f, 1f, 0.1f), new Vector3(-1f, 1f, 0f), new Material("Glass", new Color(1f, 1f, 1f, 0.5f)));
+                st.AddBox("Behind", new Vector3(1f), TestStage.CameraPosition - new Vector3(0f, 0f, 6f), new Material("Behind", Color.White));
+                st.AddBox("Behind Glass", new Vector3(1f), TestStage.CameraPosition - new Vector3(0f, 0f, 6f), new Material("Behind Glass", new Color(1f, 1f, 1f, 0.5f)));
+            });
             WindowFixture.RunFrames(host, s.Engine, 2);
             var first = host.Renderer.LastCounts;
             s.RedBox.Visible = false;
@@ -110,11 +116,12 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
             return (first, host.Renderer.LastCounts, host.Renderer.ShadowsDrawn);
         });
         _output.WriteLine($"shown {shown}; red box hidden {hidden}; shadows drawn: {shadows}");
-        // The picture: the backdrop's quad and four boxes. The shadow map: what is opaque, lit and casts.
+        // The picture: the backdrop's quad and the four boxes in view. The shadow map: what is opaque,
+        // lit and casts, the box behind the camera too (its shadow may fall into view).
         Assert.Equal((2 + 4 * 12, 1 + 4), (shown.Triangles, shown.DrawCalls));
-        Assert.Equal(shadows ? (2 * 12, 2) : (0, 0), (shown.ShadowTriangles, shown.ShadowDrawCalls));
+        Assert.Equal(shadows ? (3 * 12, 3) : (0, 0), (shown.ShadowTriangles, shown.ShadowDrawCalls));
         Assert.Equal((2 + 3 * 12, 1 + 3), (hidden.Triangles, hidden.DrawCalls));
-        Assert.Equal(shadows ? (12, 1) : (0, 0), (hidden.ShadowTriangles, hidden.ShadowDrawCalls));
+        Assert.Equal(shadows ? (2 * 12, 2) : (0, 0), (hidden.ShadowTriangles, hidden.ShadowDrawCalls));
         Assert.Equal(shown.Triangles + shown.ShadowTriangles, shown.TotalTriangles);
         Assert.Equal(shown.DrawCalls + shown.ShadowDrawCalls, shown.TotalDrawCalls);
     }
