@@ -21,7 +21,12 @@ public static class CommandLine
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line on exit: the level played last, how the first level ended, levels won and lost, money, player hearts, enemies killed, frames, the state hash, frame and step times." };
         var debugView = new Option<bool>("--debug-view") { Description = "Window mode: start with the developers' view of colliders, the navigation mesh and paths (F3 toggles it)." };
         var validate = new Option<bool>("--validate") { Description = "Check every data file and the interface font, list every problem, exit 1 on any." };
-        var gallery = new Option<bool>("--gallery") { Description = "Window mode: the body models side by side, playing their clips, for checking content." };
+        var gallery = new Option<GalleryKind?>("--gallery")
+        {
+            Description = "Window mode, for checking content: 'bodies' (the default) shows the body models side by side, playing their clips; 'places' shows each themed place's stretch of road in turn.",
+            HelpName = "bodies|places",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays, steering the sword through the same presses and drags a person makes." };
         var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };
         var replay = new Option<FileInfo?>("--replay") { Description = "Play back a recorded run, with the seed and start preferences it recorded; stop after its last frame.", HelpName = "FILE" };
@@ -38,6 +43,7 @@ public static class CommandLine
         data.CustomParser = r => FilePath(r, "--data", "DIR", optionNames, p => new DirectoryInfo(p));
         record.CustomParser = r => FilePath(r, "--record", "FILE", optionNames, p => new FileInfo(p));
         replay.CustomParser = r => FilePath(r, "--replay", "FILE", optionNames, p => new FileInfo(p));
+        gallery.CustomParser = r => GalleryChoice(r, optionNames);
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
@@ -55,10 +61,11 @@ public static class CommandLine
         {
             if (r.GetValue(headless) && Given(r, screenshot))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
-            if (r.GetValue(headless) && r.GetValue(gallery))
+            bool showsGallery = r.GetResult(gallery) is { Implicit: false };
+            if (r.GetValue(headless) && showsGallery)
                 r.AddError("--gallery needs the window; it cannot be used with --headless.");
-            if (r.GetValue(gallery) && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay) || Given(r, audioOut)))
-                r.AddError("--gallery shows the body models, not a run; it cannot be used with --autoplay, --record, --replay or --audio-out.");
+            if (showsGallery && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay) || Given(r, audioOut)))
+                r.AddError("--gallery shows bodies or places, not a run; it cannot be used with --autoplay, --record, --replay or --audio-out.");
             if (Given(r, replay))
             {
                 // A replay is only the same run with the seed and the start it was recorded with.
@@ -90,6 +97,22 @@ public static class CommandLine
             ReplayFile = parse.GetValue(replay)?.FullName,
         }));
         return root;
+    }
+
+    // Given alone, --gallery shows the bodies; a word after it picks the gallery.
+    private static GalleryKind? GalleryChoice(System.CommandLine.Parsing.ArgumentResult result, ISet<string> optionNames)
+    {
+        if (result.Tokens.Count == 0) return GalleryKind.Bodies;
+        string text = result.Tokens[0].Value;
+        switch (text)
+        {
+            case "bodies": return GalleryKind.Bodies;
+            case "places": return GalleryKind.Places;
+        }
+        result.AddError(optionNames.Contains(text)
+            ? $"--gallery takes 'bodies' or 'places' after it, not the option '{text}'."
+            : $"--gallery shows 'bodies' or 'places', not '{text}'.");
+        return null;
     }
 
     // Options with a value say in plain words what they expect.

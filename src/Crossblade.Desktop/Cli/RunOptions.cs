@@ -16,8 +16,8 @@ public sealed class RunOptions
     public bool Summary { get; init; }
     public bool Validate { get; init; }
     public bool DebugView { get; init; }
-    /// <summary>Show the body gallery instead of the game.</summary>
-    public bool Gallery { get; init; }
+    /// <summary>Show a gallery (of bodies or of places) instead of the game; null for the game.</summary>
+    public GalleryKind? Gallery { get; init; }
     /// <summary>The built-in player plays, through the same pointer events a person makes.</summary>
     public bool Autoplay { get; init; }
     /// <summary>Where to write the recording of the run when it ends.</summary>

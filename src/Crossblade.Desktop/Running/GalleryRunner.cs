@@ -5,23 +5,21 @@ using Crossblade.Platform;
 
 namespace Crossblade.Desktop.Running;
 
-/// <summary>Shows the body gallery in the window until it is closed or the frame limit is reached.</summary>
+/// <summary>Shows a gallery (of bodies or of places) in the window until it is closed or the frame limit is reached.</summary>
 public static class GalleryRunner
 {
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, GalleryKind kind = GalleryKind.Bodies)
     {
+        bool places = kind == GalleryKind.Places;
         var engine = new Engine(new EngineOptions { Seed = options.Seed });
-        engine.SceneBuilder = GalleryScene.Build;
+        engine.SceneBuilder = places ? PlacesGallery.Build : GalleryScene.Build;
         engine.LoadScene();
         try
         {
-            using var host = new WindowHost(new WindowOptions
-            {
-                Width = 1280,
-                Height = 720,
-                Title = "Crossblade: body gallery",
-                ScreenshotPath = options.ScreenshotFile,
-            });
+            // The places are seen as the game sees them, in its upright window; the bodies side by side in a wide one.
+            using var host = new WindowHost(places
+                ? new WindowOptions { Title = "Crossblade: places", ScreenshotPath = options.ScreenshotFile }
+                : new WindowOptions { Width = 1280, Height = 720, Title = "Crossblade: body gallery", ScreenshotPath = options.ScreenshotFile });
             host.Engine = engine;
             long frames = 0;
             while (!host.ShouldClose)

@@ -23,7 +23,7 @@ public static class Launcher
             Console.Error.WriteLine("crossblade: " + conflict);
             return CommandLine.UsageError;
         }
-        if (options.Gallery) return GalleryRunner.Run(options);
+        if (options.Gallery is { } gallery) return GalleryRunner.Run(options, gallery);
 
         // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.
         using var stop = StopRequest.Listen();

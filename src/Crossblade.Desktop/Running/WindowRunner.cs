@@ -37,6 +37,7 @@ public static class WindowRunner
         // display), and the game's step inside it on its own.
         var frames = new FrameTimer();
         var steps = new FrameTimer();
+        int maxTriangles = 0, maxDrawCalls = 0, maxShadowTriangles = 0, maxShadowDrawCalls = 0;
         double lingered = 0;
         bool stoppedByPlayer = false;
         while (true)
@@ -64,6 +65,11 @@ public static class WindowRunner
             RunStartLine.AfterStep(session);
             host.Draw();
             frames.End();
+            var counts = host.Renderer.LastCounts;
+            maxTriangles = Math.Max(maxTriangles, counts.TotalTriangles);
+            maxDrawCalls = Math.Max(maxDrawCalls, counts.TotalDrawCalls);
+            maxShadowTriangles = Math.Max(maxShadowTriangles, counts.ShadowTriangles);
+            maxShadowDrawCalls = Math.Max(maxShadowDrawCalls, counts.ShadowDrawCalls);
             if (options.UntilEnd && session.Outcome != RunOutcome.Running)
             {
                 lingered += dt;
@@ -75,7 +81,7 @@ public static class WindowRunner
         if (options.ScreenshotFile != null && !ScreenshotOutput.TrySave(host, options.ScreenshotFile)) code = Launcher.Failure;
         if (!AudioOutFile.TryFinish(session, wav, options.AudioOutFile)) code = Launcher.Failure;
         if (audio != null) AudioSystem.For(session.Engine).RemoveOutput(audio);
-        if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps)));
+        if (options.Summary) Console.WriteLine(session.Summary(FrameTimer.Of(frames, steps), new RenderLoad(maxTriangles, maxDrawCalls, maxShadowTriangles, maxShadowDrawCalls)));
         return code;
     }
 }

@@ -9,8 +9,9 @@ namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// The F3 view for developers: every collider as a wireframe, the navigation mesh with its jump
-/// links, and each agent's path, drawn over the finished picture. The line list is reused, so the
-/// view allocates nothing per frame once it has grown.
+/// links, and each agent's path, drawn over the finished picture, and in the corner what the frame
+/// cost to draw (triangles and draw calls, the shadow map's apart). The line list is reused and the
+/// counts' text is made again only when they change, so the view allocates little per frame.
 /// </summary>
 internal sealed class DebugOverlay : IPhysicsDebugDraw, INavigationDebugDraw
 {
@@ -20,12 +21,19 @@ internal sealed class DebugOverlay : IPhysicsDebugDraw, INavigationDebugDraw
 
     public int LineCount => _lines.Count;
 
+    private RenderCounts _shownCounts = new(-1, -1, -1, -1);
+    private string _countsText = "";
+
+    /// <summary>The counts line as last drawn.</summary>
+    public string CountsText => _countsText;
+
     public void DrawLine(Vector3 a, Vector3 b, Crossblade.Platform.Maths.Color color) =>
         _lines.Add((a, b, RaylibConvert.ToRaylib(color)));
 
     /// <summary>Collects the lines of the engine's physics and navigation and draws them from the main camera.</summary>
-    public void Draw(Engine engine)
+    public void Draw(Engine engine, RenderCounts counts)
     {
+        DrawCounts(counts);
         _lines.Clear();
         engine.GetSystem<PhysicsWorld>()?.DebugDraw(this);
         engine.GetSystem<NavigationSystem>()?.DebugDraw(this);
@@ -38,5 +46,16 @@ internal sealed class DebugOverlay : IPhysicsDebugDraw, INavigationDebugDraw
             Raylib.DrawLine3D(a, b, c);
         }
         Raylib.EndMode3D();
+    }
+
+    private void DrawCounts(RenderCounts counts)
+    {
+        if (counts != _shownCounts)
+        {
+            _shownCounts = counts;
+            _countsText = $"{counts.TotalTriangles} triangles, {counts.TotalDrawCalls} draws (scene {counts.Triangles} / {counts.DrawCalls}, shadow {counts.ShadowTriangles} / {counts.ShadowDrawCalls})";
+        }
+        Raylib.DrawRectangle(4, 4, 12 + _countsText.Length * 7, 22, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(_countsText, 10, 9, 12, new Raylib_cs.Color(255, 255, 255, 255));
     }
 }

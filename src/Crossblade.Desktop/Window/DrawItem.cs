@@ -4,5 +4,8 @@ using Crossblade.Platform.Rendering;
 
 namespace Crossblade.Desktop.Window;
 
-/// <summary>One chunk of one renderer to draw this frame, with the material it draws in and the renderer's overlay.</summary>
-internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow, Color Overlay);
+/// <summary>
+/// One chunk of one renderer to draw this frame, with the material it draws in and the renderer's
+/// overlay, and whether it can be seen from the camera (one out of view may still cast a shadow into it).
+/// </summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow, Color Overlay, bool InView = true);

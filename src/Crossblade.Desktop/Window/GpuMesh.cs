@@ -41,6 +41,9 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     /// <summary>Centre of the source mesh's bounds, in its local space (for sorting see-through parts).</summary>
     public Vector3 LocalCentre { get; private set; }
 
+    /// <summary>Half the diagonal of the source mesh's bounds: every vertex lies within it of <see cref="LocalCentre"/>.</summary>
+    public float LocalRadius { get; private set; }
+
     public int ChunkCount => _meshes.Count;
 
     /// <summary>Whether the buffers carry the source's per-vertex colours.</summary>
@@ -60,6 +63,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy
         chunker.Plan(Source);
         var (min, max) = Source.Bounds();
         LocalCentre = (min + max) * 0.5f;
+        LocalRadius = (max - min).Length() * 0.5f;
         bool colors = Source.HasColors;
         if (colors == HasColors && SameShape(chunker)) Rewrite(chunker);
         else

@@ -27,15 +27,27 @@ internal sealed unsafe class GpuPicture : IGpuCopy
             };
             Texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(Texture, RlTextureFilter.Bilinear);
-        // Clamped edges: smoothing at a face's border must not pull in the picture's opposite side.
-        Raylib.SetTextureWrap(Texture, RlTextureWrap.Clamp);
+        if (source.Repeats)
+        {
+            // A tiled picture is seen far off across the ground: smaller copies keep it from shimmering.
+            var texture = Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Texture = texture;
+            Raylib.SetTextureFilter(Texture, RlTextureFilter.Trilinear);
+            Raylib.SetTextureWrap(Texture, RlTextureWrap.Repeat);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(Texture, RlTextureFilter.Bilinear);
+            // Clamped edges: smoothing at a face's border must not pull in the picture's opposite side.
+            Raylib.SetTextureWrap(Texture, RlTextureWrap.Clamp);
+        }
         Version = source.Version;
     }
 
     public Picture Source { get; }
 
-    public RlTexture Texture { get; }
+    public RlTexture Texture { get; private set; }
 
     public int Version { get; private set; }
 
@@ -45,6 +57,12 @@ internal sealed unsafe class GpuPicture : IGpuCopy
     {
         if (Version == Source.Version) return;
         fixed (byte* pixels = Source.Pixels) Raylib.UpdateTexture(Texture, pixels);
+        if (Source.Repeats)
+        {
+            var texture = Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Texture = texture;
+        }
         Version = Source.Version;
     }
 

@@ -11,7 +11,8 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// Draws what the scene holds from its main camera into a render texture: a sky gradient behind,
+/// Draws what the scene holds from its main camera into a render texture: the scene's sky (or a
+/// gradient from the camera's clear colour) behind,
 /// the sun's shadow map, opaque surfaces, then see-through and additive ones from far to near. It only reads the
 /// scene; the GPU copies of meshes and pictures are made on first sight and freed when unused.
 /// </summary>
@@ -27,10 +28,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PictureCache _pictures = new();
     private readonly LitShader _lit = new();
     private readonly ShadowMap _shadow = new();
+    private readonly SkyShader _skyShader = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
     private DirectionalLight? _light;
     private PostProcessVolume? _volume;
+    private Sky? _sky;
+    private int _triangles;
+    private int _drawCalls;
+    private int _shadowTriangles;
+    private int _shadowDrawCalls;
     private Vector3 _eye;
     private Vector3 _forward;
     private long _frame;
@@ -43,6 +51,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The vignette of that volume as the last draw found it: its colour, with the intensity as alpha (clear without one).</summary>
     public Color Vignette { get; private set; }
+
+    /// <summary>Whether the last draw drew the sun's shadow map.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>What the last draw cost: its triangles and draw calls, the shadow map's apart.</summary>
+    public RenderCounts LastCounts { get; private set; }
 
     /// <summary>The GPU copies of the scene's meshes.</summary>
     public MeshCache Meshes => _meshes;
@@ -58,12 +72,15 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         _light = null;
         _volume = null;
+        _sky = null;
+        _triangles = _drawCalls = _shadowTriangles = _shadowDrawCalls = 0;
         var camera = engine == null ? null : CameraBrain.For(engine).FindMain(engine);
         if (camera != null)
         {
             // Drawn from the view: the camera's pose with its punch, kick or shake on top.
             _eye = camera.ViewPosition;
             _forward = Vector3.Transform(Vector3.UnitZ, camera.ViewRotation);
+            SetFrustum(camera, target.Texture.Width, target.Texture.Height);
             var roots = engine!.Scene.Roots;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         }
@@ -72,19 +89,31 @@ internal sealed class SceneRenderer : IDisposable
 
         var lighting = _light != null ? SceneLighting.From(_light) : SceneLighting.Default;
         bool shadows = camera != null && ShadowsEnabled && _shadow.IsUsable && _light != null;
+        ShadowsDrawn = shadows;
         if (shadows) DrawShadowMap(lighting);
 
         Raylib.BeginTextureMode(target);
         if (camera == null) Raylib.ClearBackground(RaylibConvert.ToRaylib(s_emptyClear));
         else
         {
-            DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
+            if (_sky != null)
+            {
+                // Clears the depth of the last frame as well; the sky then covers every pixel.
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(_sky.Horizon with { A = 1f }));
+                _skyShader.Draw(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
+            }
+            else DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
+            _triangles += 2;
+            _drawCalls++;
+            var haze = _sky != null ? _sky.Horizon with { A = 1f } : Horizon(camera.ClearColor);
+            float hazeDensity = _sky != null ? Math.Max(_sky.HazeDensity, 0f) : HazeDensity;
             double near = Math.Max(camera.NearClip, 0.01f);
             Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near + 1.0));
             Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera));
-            _lit.SetFrame(lighting, _eye, Horizon(camera.ClearColor), HazeDensity);
+            _lit.SetFrame(lighting, _eye, haze, hazeDensity);
             _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);
-            for (int i = 0; i < _opaque.Count; i++) DrawLit(_opaque[i]);
+            for (int i = 0; i < _opaque.Count; i++)
+                if (_opaque[i].InView) DrawLit(_opaque[i]);
             if (_transparent.Count > 0)
             {
                 SortFarToNear(_transparent);
@@ -107,6 +136,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         Raylib.EndTextureMode();
+        LastCounts = new RenderCounts(_triangles, _drawCalls, _shadowTriangles, _shadowDrawCalls);
     }
 
     /// <summary>Frees the GPU copies of meshes and pictures not drawn for a while.</summary>
@@ -134,6 +164,9 @@ internal sealed class SceneRenderer : IDisposable
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;
                     break;
+                case Sky sky when _sky == null && sky.Enabled && sky.IsAlive:
+                    _sky = sky;
+                    break;
                 case PostProcessVolume volume when _volume == null && volume.Enabled && volume.IsAlive:
                     _volume = volume;
                     break;
@@ -149,7 +182,9 @@ internal sealed class SceneRenderer : IDisposable
         if (gpu.ChunkCount == 0) return;
         var world = node.WorldMatrix;
         var transform = RaylibConvert.ToRaylib(world);
-        float depth = Vector3.Dot(Vector3.Transform(gpu.LocalCentre, world) - _eye, _forward);
+        var centre = Vector3.Transform(gpu.LocalCentre, world);
+        float depth = Vector3.Dot(centre - _eye, _forward);
+        bool inView = InFrustum(centre, gpu.LocalRadius * MaxScale(world));
         for (int c = 0; c < gpu.ChunkCount; c++)
         {
             int k = gpu.GetSubMesh(c);
@@ -157,11 +192,61 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay);
-            if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive) _transparent.Add(item);
-            else _opaque.Add(item);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView);
+            // Out of view, a see-through surface shows nothing; an opaque one is kept for its shadow.
+            if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive)
+            {
+                if (inView) _transparent.Add(item);
+            }
+            else if (inView || castsShadow) _opaque.Add(item);
         }
     }
+
+    /// <summary>
+    /// The six planes of the camera's view, as raylib will draw it (the render target's aspect, the
+    /// clip planes set for the frame), each as a normal pointing inward and a distance.
+    /// </summary>
+    private void SetFrustum(Camera camera, int width, int height)
+    {
+        float near = Math.Max(camera.NearClip, 0.01f);
+        float far = Math.Max(camera.FarClip, near + 1f);
+        var up = Vector3.Transform(Vector3.UnitY, camera.ViewRotation);
+        var view = Matrix4x4.CreateLookAt(_eye, _eye + _forward, up);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.ViewFieldOfView * MathF.PI / 180f, aspect, near, far);
+        var m = view * projection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = w + x;
+        _frustum[1] = w - x;
+        _frustum[2] = w + y;
+        _frustum[3] = w - y;
+        _frustum[4] = z;
+        _frustum[5] = w - z;
+        for (int i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            if (length > 1e-12f) _frustum[i] = p / length;
+        }
+    }
+
+    /// <summary>Whether a sphere reaches into the view: wholly outside any one plane is out of sight.</summary>
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>
     /// Farthest first, so nearer see-through surfaces blend over farther ones. An insertion sort:
@@ -193,7 +278,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!item.CastsShadow || item.Material.Unlit) continue;
             // A thin surface shadows the ground whichever face it turns to the sun.
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), material, item.Transform);
+            var chunk = item.Mesh.GetChunk(item.Chunk);
+            Raylib.DrawMesh(chunk, material, item.Transform);
+            _shadowTriangles += chunk.TriangleCount;
+            _shadowDrawCalls++;
             if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         _shadow.End();
@@ -205,7 +293,10 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors, item.Overlay);
         // Thin surfaces show both faces; everything else keeps raylib's back-face culling.
         if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(item.Mesh.GetChunk(item.Chunk), _lit.Material, item.Transform);
+        var chunk = item.Mesh.GetChunk(item.Chunk);
+        Raylib.DrawMesh(chunk, _lit.Material, item.Transform);
+        _triangles += chunk.TriangleCount;
+        _drawCalls++;
         if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -226,5 +317,6 @@ internal sealed class SceneRenderer : IDisposable
         _pictures.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
+        _skyShader.Dispose();
     }
 }

@@ -336,7 +336,7 @@ public sealed class WindowHost : IDisposable
     {
         _grading.Composite(_target.Texture, _shownSaturation, _shownOffset, _shownVignette);
         _interface.Draw(_engine, height, _frame);
-        if (_debug.Enabled && _engine != null) _debug.Draw(_engine);
+        if (_debug.Enabled && _engine != null) _debug.Draw(_engine, _renderer.LastCounts);
     }
 
     /// <summary>

@@ -65,8 +65,17 @@ public static class LevelTemplate
         }
         root.AddComponent(level);
 
+        // A themed level paints its ground, road and water and brings its own sky and sun; one
+        // without a theme (or with a name that is no place) keeps the plain coloured blocks.
+        var look = PlaceLooks.Find(data.Theme);
         var ground = Child(root, "Ground");
-        foreach (var b in data.Ground) Block(ground, b, solid: true);
+        float waterBelow = WaterLevel(data);
+        foreach (var b in data.Ground)
+        {
+            var node = Block(ground, b, solid: true);
+            if (look != null) Paint(node, b, look, Surface(b, waterBelow));
+        }
+        if (look != null) Place(root, look);
         var props = Child(root, "Props");
         // In a themed place the level's own props take the place's stone, wood and leaf colours.
         var palette = PropKits.For(data.Theme)?.Palette;
@@ -172,13 +181,61 @@ public static class LevelTemplate
     private static Quaternion EulerDegrees(Vector3 degrees) => Quaternion.CreateFromYawPitchRoll(
         degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
 
-    private static void Block(Node parent, BlockData b, bool solid)
+    private static Node Block(Node parent, BlockData b, bool solid)
     {
         var node = Child(parent, b.Name);
         node.LocalPosition = b.Position;
         node.LocalRotation = EulerDegrees(b.Rotation);
         Shape(node, b.Size, b.Color);
         if (solid) node.AddComponent(new BoxCollider { Size = b.Size });
+        return node;
+    }
+
+    /// <summary>
+    /// Below this height a block that is not walkable lies under the level: the water the jumps
+    /// cross. A metre under the lowest road top, so banks a little below the road stay ground.
+    /// </summary>
+    private static float WaterLevel(LevelData data)
+    {
+        float lowest = float.PositiveInfinity;
+        foreach (var b in data.Ground)
+            if (b.Walkable) lowest = MathF.Min(lowest, TopHeight(b));
+        return float.IsPositiveInfinity(lowest) ? float.NegativeInfinity : lowest - 1f;
+    }
+
+    private static float TopHeight(BlockData b)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var corner in TopFace(b)) top = MathF.Max(top, corner.Y);
+        return top;
+    }
+
+    /// <summary>The road is what is walked on; what lies well below it is water; the rest is ground.</summary>
+    private static PlaceSurface Surface(BlockData b, float waterBelow) =>
+        b.Walkable ? PlaceSurface.Road : TopHeight(b) < waterBelow ? PlaceSurface.Water : PlaceSurface.Ground;
+
+    private static void Paint(Node node, BlockData b, PlaceLook look, PlaceSurface surface)
+    {
+        var renderer = node.GetComponent<MeshRenderer>()!;
+        renderer.Mesh = PlaceBlocks.Mesh(b.Size, surface, b.Name);
+        renderer.Materials[0] = PlaceBlocks.Material(look, surface, b.Name);
+        // The water lies far below: it takes no shadows worth the cost of casting them.
+        if (surface == PlaceSurface.Water) renderer.CastsShadow = false;
+    }
+
+    /// <summary>The place's sky and its own sun, which stands in for the scene's while the level is there.</summary>
+    private static void Place(Node root, PlaceLook look)
+    {
+        var place = Child(root, "Place");
+        var sky = new Sky();
+        PlaceBlocks.Apply(look, sky);
+        place.AddComponent(sky);
+        var sunNode = Child(place, "Sun");
+        sunNode.LocalRotation = MathX.LookRotation(PlaceBlocks.LightTravel(look), Vector3.UnitY);
+        var sun = new DirectionalLight();
+        PlaceBlocks.Apply(look, sun);
+        sunNode.AddComponent(sun);
+        root.AddComponent(new LevelPlace { Sun = sun });
     }
 
     private static void Shape(Node node, Vector3 size, Color color)

@@ -159,14 +159,21 @@ public sealed class GameSession : IDisposable
         if (!unit.IsPlayer()) EnemiesKilled++;
     }
 
+    /// <summary>The summary's keys for what a window's frames cost to draw.</summary>
+    public static IReadOnlyList<string> DrawingKeys { get; } = new[] { "maxTriangles", "maxDrawCalls", "maxShadowTriangles", "maxShadowDrawCalls" };
+
     /// <summary>
     /// One JSON line that sums the run up. <c>level</c>, <c>state</c> and <c>playerHP</c> describe
     /// the level played last; <c>completed</c> and <c>outcome</c> how the first level ended (for a
     /// run of one level, how the run ended); <c>levelsWon</c>, <c>levelsFailed</c> and
     /// <c>lastOutcome</c> the run as a whole. Timings are the host's to add: every timing key ends
-    /// in "Ms", so that tools comparing runs can leave them out.
+    /// in "Ms", so that tools comparing runs can leave them out. A window adds what its busiest
+    /// frame cost to draw (<c>maxTriangles</c>, <c>maxDrawCalls</c>: the picture and the shadow map
+    /// together) and what the shadow map alone took at most (<c>maxShadowTriangles</c>,
+    /// <c>maxShadowDrawCalls</c>), named in <see cref="DrawingKeys"/>, which a run without a window
+    /// does not have and a comparison of a window run with its headless replay leaves out.
     /// </summary>
-    public string Summary(FrameTimes? times = null)
+    public string Summary(FrameTimes? times = null, RenderLoad? load = null)
     {
         var controller = Controller;
         // A level that ended with a reload (a failure, or the next level taken after a win) is the
@@ -199,6 +206,13 @@ public sealed class GameSession : IDisposable
                 w.WriteNumber("maxFrameMs", Math.Round(t.MaxFrameMs, 4));
                 w.WriteNumber("meanStepMs", Math.Round(t.MeanStepMs, 4));
                 w.WriteNumber("maxStepMs", Math.Round(t.MaxStepMs, 4));
+            }
+            if (load is { } l)
+            {
+                w.WriteNumber(DrawingKeys[0], l.MaxTriangles);
+                w.WriteNumber(DrawingKeys[1], l.MaxDrawCalls);
+                w.WriteNumber(DrawingKeys[2], l.MaxShadowTriangles);
+                w.WriteNumber(DrawingKeys[3], l.MaxShadowDrawCalls);
             }
             w.WriteEndObject();
         }

@@ -27,6 +27,12 @@ public sealed class Picture
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Whether the picture repeats beyond its edges (a ground texture tiled by world-unit texture
+    /// coordinates). Off by default: a picture fitted to a face keeps its borders clean.
+    /// </summary>
+    public bool Repeats { get; init; }
+
     public void MarkChanged() => Version++;
 
     public void SetPixel(int x, int y, Color c)

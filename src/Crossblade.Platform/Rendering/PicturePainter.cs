@@ -145,4 +145,59 @@ public static class PicturePainter
             }
         }
     }
+
+    /// <summary>
+    /// A repeatable number in 0..1 for a cell of a grid and a seed: the same cell and seed always
+    /// give the same number, in every process, so scattered details land where they did last time.
+    /// </summary>
+    public static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777216f;
+        }
+    }
+
+    /// <summary>
+    /// Smooth value noise in 0..1 that repeats every <paramref name="period"/> grid cells in both
+    /// directions, so a picture painted with it tiles without a seam.
+    /// </summary>
+    public static float TilingNoise(float x, float y, int period, int seed)
+    {
+        period = Math.Max(period, 1);
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        int ax = Wrap(x0, period), bx = Wrap(x0 + 1, period), ay = Wrap(y0, period), by = Wrap(y0 + 1, period);
+        float top = Lerp(Hash(ax, ay, seed), Hash(bx, ay, seed), fx);
+        float bottom = Lerp(Hash(ax, by, seed), Hash(bx, by, seed), fx);
+        return Lerp(top, bottom, fy);
+    }
+
+    /// <summary>
+    /// Layers of <see cref="TilingNoise"/>, each twice as fine and half as strong, still repeating
+    /// every <paramref name="period"/> cells of the coarsest layer; 0..1.
+    /// </summary>
+    public static float TilingFractal(float x, float y, int period, int layers, int seed)
+    {
+        float sum = 0f, weight = 0.5f, total = 0f;
+        for (int i = 0; i < layers; i++)
+        {
+            sum += TilingNoise(x, y, period, seed + i * 101) * weight;
+            total += weight;
+            x *= 2f;
+            y *= 2f;
+            period *= 2;
+            weight *= 0.5f;
+        }
+        return total > 0f ? sum / total : 0f;
+    }
+
+    private static int Wrap(int v, int period) => ((v % period) + period) % period;
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

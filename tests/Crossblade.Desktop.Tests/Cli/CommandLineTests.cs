@@ -44,6 +44,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--headless --screenshot a.png --frames 1", "--screenshot needs the window")]
     [InlineData("--headless", "needs --frames N or --until-end")]
+    [InlineData("--gallery moon", "--gallery shows 'bodies' or 'places', not 'moon'")]
+    [InlineData("--headless --gallery places --frames 1", "--gallery needs the window")]
+    [InlineData("--gallery places --autoplay", "--gallery shows bodies or places, not a run")]
     public void A_bad_option_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         var r = ProgramRunner.Run(args.Split(' ').Append("--prefs").Append(Prefs));

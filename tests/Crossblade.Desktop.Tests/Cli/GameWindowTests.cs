@@ -31,7 +31,7 @@ public sealed class GameWindowTests : IDisposable
     [Fact]
     public void A_quick_click_in_the_menu_starts_play()
     {
-        using var program = ProgramRunner.Start(new[] { "--frames", "240", "--summary", "--prefs", Path.Combine(_folder, "click.json") },
+        using var program = ProgramRunner.Start(new[] { "--frames", "600", "--summary", "--prefs", Path.Combine(_folder, "click.json") },
             new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
         string window = XInput.GameWindow(program);
         XInput.MoveTo(window, 288, 600);
@@ -55,6 +55,34 @@ public sealed class GameWindowTests : IDisposable
         // The whole frame is presented at the display's pace (60 a second on the virtual screen,
         // 240 at the very most on any), which the step alone does not keep.
         Assert.True(Ms("meanFrameMs") >= 1000.0 / 240, summary.ToJsonString());
+        // What the busiest frame cost to draw: a level, a player and its shadows are more than a backdrop.
+        int triangles = summary["maxTriangles"]!.GetValue<int>(), draws = summary["maxDrawCalls"]!.GetValue<int>();
+        Assert.True(triangles > 1000 && draws > 20 && triangles > draws, summary.ToJsonString());
+        int shadowDraws = summary["maxShadowDrawCalls"]!.GetValue<int>();
+        Assert.True(shadowDraws < draws && summary["maxShadowTriangles"]!.GetValue<int>() < triangles, summary.ToJsonString());
+    }
+
+    [Fact]
+    public void The_places_gallery_shows_each_place_under_its_own_sky_in_turn()
+    {
+        (int R, int G, int B)[] SkyAndRoad(int frames)
+        {
+            string shot = Path.Combine(_folder, $"places{frames}.png");
+            var r = ProgramRunner.Run(new[] { "--gallery", "places", "--frames", frames.ToString(), "--screenshot", shot },
+                new Dictionary<string, string> { ["DISPLAY"] = _screen.Display });
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var frame = FramePixels.Load(shot);
+            Assert.Equal((576, 1024), (frame.Width, frame.Height));
+            Assert.True(frame.DistinctColours() > 500, $"only {frame.DistinctColours()} colours");
+            return new[] { frame.At(288, 20), frame.At(288, 800) };
+        }
+        var first = SkyAndRoad(5);
+        // Each place stays 240 frames: the second one, the canyon, has taken over.
+        var later = SkyAndRoad(300);
+        Assert.True(first[0].B > first[0].R + 40, $"the meadow's sky is blue, was {first[0]}");
+        int change = Math.Abs(first[0].R - later[0].R) + Math.Abs(first[0].G - later[0].G) + Math.Abs(first[0].B - later[0].B)
+            + Math.Abs(first[1].R - later[1].R) + Math.Abs(first[1].G - later[1].G) + Math.Abs(first[1].B - later[1].B);
+        Assert.True(change > 60, $"the sky and road should change with the place: {string.Join(", ", first)} then {string.Join(", ", later)}");
     }
 
     [Fact]

@@ -98,8 +98,8 @@ public sealed class WindowRecordReplayTests : IDisposable
     {
         string line = stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
         var summary = JsonNode.Parse(line)!.AsObject();
-        // Timings differ from run to run; every timing key ends in "Ms".
-        foreach (var key in summary.Select(p => p.Key).Where(k => k.EndsWith("Ms", StringComparison.Ordinal)).ToList()) summary.Remove(key);
+        // Timings differ from run to run; every timing key ends in "Ms". A headless replay draws nothing.
+        foreach (var key in summary.Select(p => p.Key).Where(k => k.EndsWith("Ms", StringComparison.Ordinal) || Crossblade.Game.Hosting.GameSession.DrawingKeys.Contains(k)).ToList()) summary.Remove(key);
         return summary.ToJsonString();
     }
 

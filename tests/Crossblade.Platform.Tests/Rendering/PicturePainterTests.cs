@@ -127,4 +127,29 @@ public class PicturePainterTests
         Assert.Equal(Color.Black, boxed.GetPixel(4, 4));
         Assert.Equal(Color.White, boxed.GetPixel(6, 6));
     }
+
+    public static TheoryData<string> TilingKinds => new() { "noise", "fractal" };
+
+    [Theory]
+    [MemberData(nameof(TilingKinds))]
+    public void Tiling_noise_repeats_every_period_in_both_directions_and_stays_within_0_to_1(string kind)
+    {
+        const int period = 5;
+        float At(float x, float y) => kind == "noise" ? PicturePainter.TilingNoise(x, y, period, 7) : PicturePainter.TilingFractal(x, y, period, 4, 7);
+        float low = 1f, high = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            float x = i * 0.137f - 9f, y = i * 0.291f - 13f;
+            float v = At(x, y);
+            low = MathF.Min(low, v);
+            high = MathF.Max(high, v);
+            Assert.InRange(v, 0f, 1f);
+            Assert.Equal(v, At(x + period, y), 4);
+            Assert.Equal(v, At(x, y - period), 4);
+        }
+        Assert.True(high - low > 0.3f, $"the noise barely varies: {low:F2}..{high:F2}");
+        // Another seed is another pattern; the same seed the same one.
+        Assert.NotEqual(PicturePainter.TilingNoise(1.5f, 2.5f, period, 7), PicturePainter.TilingNoise(1.5f, 2.5f, period, 8));
+        Assert.Equal(PicturePainter.Hash(3, 4, 5), PicturePainter.Hash(3, 4, 5));
+    }
 }
