@@ -8,4 +8,4 @@ namespace Crossblade.Desktop.Window;
 /// One chunk of one renderer to draw this frame, with the material it draws in and the renderer's
 /// overlay, and whether it can be seen from the camera (one out of view may still cast a shadow into it).
 /// </summary>
-internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow, Color Overlay, bool InView = true);
+internal readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material Material, Matrix4x4 Transform, float Depth, bool CastsShadow, Color Overlay, bool InView = true, Vector3 Centre = default, float Radius = float.PositiveInfinity);

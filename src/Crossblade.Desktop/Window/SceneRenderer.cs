@@ -184,7 +184,8 @@ internal sealed class SceneRenderer : IDisposable
         var transform = RaylibConvert.ToRaylib(world);
         var centre = Vector3.Transform(gpu.LocalCentre, world);
         float depth = Vector3.Dot(centre - _eye, _forward);
-        bool inView = InFrustum(centre, gpu.LocalRadius * MaxScale(world));
+        float radius = gpu.LocalRadius * MaxScale(world);
+        bool inView = InFrustum(centre, radius);
         for (int c = 0; c < gpu.ChunkCount; c++)
         {
             int k = gpu.GetSubMesh(c);
@@ -192,7 +193,7 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView, centre, radius);
             // Out of view, a see-through surface shows nothing; an opaque one is kept for its shadow.
             if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive)
             {
@@ -276,6 +277,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var item = _opaque[i];
             if (!item.CastsShadow || item.Material.Unlit) continue;
+            // A caster wholly beside the map's square leaves no mark in it.
+            if (!_shadow.Covers(item.Centre, item.Radius)) continue;
             // A thin surface shadows the ground whichever face it turns to the sun.
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             var chunk = item.Mesh.GetChunk(item.Chunk);

@@ -84,6 +84,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>How far a surface point is pushed along its normal before the map is read: one and a half texels.</summary>
     public static float NormalOffset => 1.5f * Extent / Size;
 
+    private Vector3 _focus, _right, _up;
+
     /// <summary>World to shadow-map clip space, valid after <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
@@ -96,6 +98,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         focus.Y = 0f;
         var up = MathF.Abs(travel.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         focus = SnapToTexels(focus, travel, up);
+        _focus = focus;
+        _right = Vector3.Normalize(Vector3.Cross(travel, up));
+        _up = Vector3.Cross(_right, travel);
         var camera = new RlCamera3D
         {
             Position = focus - travel * Reach,
@@ -111,6 +116,18 @@ internal sealed unsafe class ShadowMap : IDisposable
         // raylib's matrices hold the maths the way System.Numerics prints them, so projection
         // times view is the product that takes a world point to the map's clip space.
         LightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+    }
+
+    /// <summary>
+    /// Whether a sphere may fall into the map of the last <see cref="Begin"/>: false only when it lies
+    /// wholly beside the map's square as the sun sees it (with a margin of a whole map), so skipping
+    /// it leaves the map exactly as it would be.
+    /// </summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        var offset = centre - _focus;
+        float reach = Extent + radius;
+        return MathF.Abs(Vector3.Dot(offset, _right)) <= reach && MathF.Abs(Vector3.Dot(offset, _up)) <= reach;
     }
 
     public void End()

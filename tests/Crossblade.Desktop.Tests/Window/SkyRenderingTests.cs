@@ -108,6 +108,8 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
                 st.AddBox("Pane", new Vector3(1f, 1f, 0.1f), new Vector3(-1f, 1f, 0f), new Material("Glass", new Color(1f, 1f, 1f, 0.5f)));
                 st.AddBox("Behind", new Vector3(1f), TestStage.CameraPosition - new Vector3(0f, 0f, 6f), new Material("Behind", Color.White));
                 st.AddBox("Behind Glass", new Vector3(1f), TestStage.CameraPosition - new Vector3(0f, 0f, 6f), new Material("Behind Glass", new Color(1f, 1f, 1f, 0.5f)));
+                // Far off to the side, neither in the picture nor anywhere near the shadow map's square.
+                st.AddBox("Far Aside", new Vector3(1f), TestStage.CameraPosition + new Vector3(300f, 0f, 0f), new Material("Far Aside", Color.White));
             });
             WindowFixture.RunFrames(host, s.Engine, 2);
             var first = host.Renderer.LastCounts;
@@ -117,7 +119,8 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
         });
         _output.WriteLine($"shown {shown}; red box hidden {hidden}; shadows drawn: {shadows}");
         // The picture: the backdrop's quad and the four boxes in view. The shadow map: what is opaque,
-        // lit and casts, the box behind the camera too (its shadow may fall into view).
+        // lit and casts, the box behind the camera too (its shadow may fall into view), never the box
+        // far aside, whose shadow cannot reach the map.
         Assert.Equal((2 + 4 * 12, 1 + 4), (shown.Triangles, shown.DrawCalls));
         Assert.Equal(shadows ? (3 * 12, 3) : (0, 0), (shown.ShadowTriangles, shown.ShadowDrawCalls));
         Assert.Equal((2 + 3 * 12, 1 + 3), (hidden.Triangles, hidden.DrawCalls));
