@@ -7,7 +7,7 @@ namespace Crossblade.Difficulty.Tests;
 /// <summary>The chart's PNG: read back chunk by chunk, its checksums recomputed and its pixels inflated.</summary>
 public class PngWriterTests
 {
-    // CRC-32 bit by bit, straight from the PNG specification's definition, to check the table-driven one.
+    // CRC-32 bit by bit, straight from its definition (the reflected polynomial 0xEDB88320), to check the table-driven one.
     private static uint SlowCrc(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;

@@ -11,14 +11,6 @@ namespace Crossblade.Game.Tests.Content;
 /// <summary>The levels' navigation meshes and jump links: authored, checked, built and handed over.</summary>
 public class LevelNavigationTests
 {
-    private static LevelData ShippedLevel(int n)
-    {
-        var problems = new List<DataProblem>();
-        var data = LevelFile.Read(Path.Combine(TestData.ShippedData, "levels", $"Level-{n}.json"), $"Level-{n}.json", problems, n);
-        Assert.Empty(problems);
-        return data!;
-    }
-
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
@@ -32,7 +24,7 @@ public class LevelNavigationTests
     [InlineData(10, 3)]
     public void The_player_can_walk_each_shipped_level_from_its_start_to_its_reach_target_over_its_jump_links(int level, int links)
     {
-        var data = ShippedLevel(level);
+        var data = ShippedLevels.Read(level);
         Assert.Equal(links, data.JumpLinks.Count);
         var mesh = LevelTemplate.BuildNavMesh(data);
         foreach (var link in mesh.Links)

@@ -13,26 +13,6 @@ namespace Crossblade.Game.Tests.Content;
 /// <summary>A level's theme as the level is built: its sky, its sun, its painted ground, and nothing that changes a fight.</summary>
 public class LevelPlaceTests
 {
-    private static LevelData Shipped(int n)
-    {
-        var problems = new List<DataProblem>();
-        var data = LevelFile.Read(Path.Combine(TestData.ShippedData, "levels", $"Level-{n}.json"), $"Level-{n}.json", problems, n);
-        Assert.Empty(problems);
-        return data!;
-    }
-
-    private static LevelData WithTheme(LevelData d, string? theme)
-    {
-        var copy = new LevelData { Level = d.Level, Theme = theme, Start = d.Start, ReachTarget = d.ReachTarget, Finish = d.Finish };
-        copy.SpawnCentres.AddRange(d.SpawnCentres);
-        copy.Waves.AddRange(d.Waves);
-        copy.Gates.AddRange(d.Gates);
-        copy.Ground.AddRange(d.Ground);
-        copy.Props.AddRange(d.Props);
-        copy.JumpLinks.AddRange(d.JumpLinks);
-        return copy;
-    }
-
     // The scene as the game sets it up before the level comes: a plain sun of its own.
     private static (Engine engine, DirectionalLight sceneSun, Node level) Build(LevelData data)
     {
@@ -57,7 +37,7 @@ public class LevelPlaceTests
     public void A_themed_level_brings_its_places_sky_and_sun_and_paints_road_ground_and_water(string theme)
     {
         var look = PlaceLooks.Find(theme)!;
-        var data = WithTheme(Shipped(2), theme);
+        var data = ShippedLevels.Themed(ShippedLevels.Read(2), theme);
         var (_, sceneSun, level) = Build(data);
 
         var sky = Assert.Single(All<Sky>(level));
@@ -85,7 +65,7 @@ public class LevelPlaceTests
     [InlineData("moon")] // not a place: left to the file's check to report, the level stays plain
     public void A_level_without_a_place_keeps_its_plain_coloured_blocks_and_the_scenes_sun(string? theme)
     {
-        var data = WithTheme(Shipped(2), theme);
+        var data = ShippedLevels.Themed(ShippedLevels.Read(2), theme);
         var (_, sceneSun, level) = Build(data);
         Assert.Empty(All<Sky>(level));
         Assert.Empty(All<DirectionalLight>(level));
@@ -102,7 +82,7 @@ public class LevelPlaceTests
     [Fact]
     public void The_scenes_sun_comes_back_when_the_themed_level_goes()
     {
-        var (engine, sceneSun, level) = Build(WithTheme(Shipped(2), "dusk"));
+        var (engine, sceneSun, level) = Build(ShippedLevels.Themed(ShippedLevels.Read(2), "dusk"));
         Assert.False(sceneSun.Enabled);
         engine.Scene.DestroyImmediate(level);
         Assert.True(sceneSun.Enabled);
@@ -115,8 +95,8 @@ public class LevelPlaceTests
     {
         static string Solids(Node level) => string.Join("\n", All<BoxCollider>(level)
             .Select(c => $"{c.Node.Name} {c.Node.Position} {c.Node.Rotation} {c.Size} {c.Center} {c.IsTrigger}"));
-        var plain = Shipped(n);
-        var themed = WithTheme(plain, "snow");
+        var plain = ShippedLevels.Read(n);
+        var themed = ShippedLevels.Themed(plain, "snow");
         Assert.Equal(Solids(Build(plain).level), Solids(Build(themed).level));
         Assert.Equal(LevelTemplate.BuildNavMesh(plain).PolygonCount, LevelTemplate.BuildNavMesh(themed).PolygonCount);
     }

@@ -14,27 +14,6 @@ namespace Crossblade.Game.Tests.Content;
 /// <summary>The props that dress a themed level: where they stand, that they stay off the way, and that they change nothing of a fight.</summary>
 public class PropScatterTests
 {
-    private static LevelData Shipped(int n)
-    {
-        var problems = new List<DataProblem>();
-        var data = LevelFile.Read(Path.Combine(TestData.ShippedData, "levels", $"Level-{n}.json"), $"Level-{n}.json", problems, n);
-        Assert.Empty(problems);
-        return data!;
-    }
-
-    /// <summary>The same level set in another place (or none), everything else as read.</summary>
-    private static LevelData Themed(LevelData data, string? theme, int? number = null)
-    {
-        var copy = new LevelData { Level = number ?? data.Level, Theme = theme, Start = data.Start, ReachTarget = data.ReachTarget, Finish = data.Finish };
-        copy.SpawnCentres.AddRange(data.SpawnCentres);
-        copy.Waves.AddRange(data.Waves);
-        copy.Gates.AddRange(data.Gates);
-        copy.Ground.AddRange(data.Ground);
-        copy.Props.AddRange(data.Props);
-        copy.JumpLinks.AddRange(data.JumpLinks);
-        return copy;
-    }
-
     private static int ShippedLevelCount() => GameContent.Load(TestData.ShippedData).Tuning.MaxLevel;
 
     public static TheoryData<int, string> LevelsInEveryPlace
@@ -72,7 +51,7 @@ public class PropScatterTests
     [MemberData(nameof(LevelsInEveryPlace))]
     public void Every_prop_stands_off_the_walkable_ground_and_out_of_the_cameras_way(int n, string theme)
     {
-        var data = Themed(Shipped(n), theme);
+        var data = ShippedLevels.Themed(ShippedLevels.Read(n), theme);
         var placements = PropScatter.Place(data);
         Assert.True(placements.Count >= 15, $"level {n} in the {theme}: only {placements.Count} props");
         Assert.True(PropScatter.Triangles(placements) <= PropScatter.TriangleBudget);
@@ -115,22 +94,22 @@ public class PropScatterTests
     [Fact]
     public void The_same_level_is_dressed_the_same_every_time_and_another_level_differently()
     {
-        var data = Themed(Shipped(2), "meadow");
+        var data = ShippedLevels.Themed(ShippedLevels.Read(2), "meadow");
         var first = PropScatter.Place(data).Select(p => (p.Shape.Kind, p.Position, p.Yaw, p.Scale)).ToList();
-        var again = PropScatter.Place(Themed(Shipped(2), "meadow")).Select(p => (p.Shape.Kind, p.Position, p.Yaw, p.Scale)).ToList();
+        var again = PropScatter.Place(ShippedLevels.Themed(ShippedLevels.Read(2), "meadow")).Select(p => (p.Shape.Kind, p.Position, p.Yaw, p.Scale)).ToList();
         Assert.Equal(first, again);
-        var renumbered = PropScatter.Place(Themed(Shipped(2), "meadow", number: 3)).Select(p => (p.Shape.Kind, p.Position, p.Yaw, p.Scale)).ToList();
+        var renumbered = PropScatter.Place(ShippedLevels.Themed(ShippedLevels.Read(2), "meadow", number: 3)).Select(p => (p.Shape.Kind, p.Position, p.Yaw, p.Scale)).ToList();
         Assert.NotEqual(first, renumbered);
     }
 
     [Fact]
     public void A_level_without_a_place_or_with_an_unknown_one_is_not_dressed()
     {
-        Assert.Empty(PropScatter.Place(Themed(Shipped(2), null)));
-        Assert.Empty(PropScatter.Place(Themed(Shipped(2), "moon")));
+        Assert.Empty(PropScatter.Place(ShippedLevels.Themed(ShippedLevels.Read(2), null)));
+        Assert.Empty(PropScatter.Place(ShippedLevels.Themed(ShippedLevels.Read(2), "moon")));
         var engine = new Engine();
         engine.MakeCurrent();
-        var root = engine.Scene.Instantiate(LevelTemplate.Create("Level-2", Themed(Shipped(2), null)));
+        var root = engine.Scene.Instantiate(LevelTemplate.Create("Level-2", ShippedLevels.Themed(ShippedLevels.Read(2), null)));
         Assert.Null(root.FindChild(PropScatter.NodeName));
     }
 
@@ -142,7 +121,7 @@ public class PropScatterTests
     {
         var engine = new Engine();
         engine.MakeCurrent();
-        var root = engine.Scene.Instantiate(LevelTemplate.Create($"Level-{n}", Themed(Shipped(n), theme)));
+        var root = engine.Scene.Instantiate(LevelTemplate.Create($"Level-{n}", ShippedLevels.Themed(ShippedLevels.Read(n), theme)));
         var scenery = root.FindChild(PropScatter.NodeName);
         Assert.NotNull(scenery);
         var renderers = new List<MeshRenderer>();
@@ -186,7 +165,7 @@ public class PropScatterTests
     [Fact]
     public void A_dressed_level_plays_frame_for_frame_as_the_bare_one()
     {
-        var bare = Shipped(2);
-        Assert.Equal(HashOfRun(bare), HashOfRun(Themed(bare, "meadow")));
+        var bare = ShippedLevels.Read(2);
+        Assert.Equal(HashOfRun(bare), HashOfRun(ShippedLevels.Themed(bare, "meadow")));
     }
 }

@@ -16,14 +16,6 @@ public class ShippedLevelsTests
 
     private static int MaxLevel() => GameContent.Load(TestData.ShippedData).Tuning.MaxLevel;
 
-    private static LevelData Read(int n)
-    {
-        var problems = new List<DataProblem>();
-        var data = LevelFile.Read(Path.Combine(TestData.ShippedData, "levels", $"Level-{n}.json"), $"Level-{n}.json", problems, n);
-        Assert.Empty(problems);
-        return data!;
-    }
-
     public static TheoryData<int> Levels
     {
         get
@@ -42,7 +34,7 @@ public class ShippedLevelsTests
         for (int n = 1; n <= MaxLevel(); n++)
         {
             var level = new Level();
-            foreach (var w in Read(n).Waves)
+            foreach (var w in ShippedLevels.Read(n).Waves)
             {
                 var wave = new Wave();
                 foreach (var i in w.Items) wave.waveItems.Add(new WaveItem { difficulty = i.Difficulty, count = i.Count });
@@ -60,7 +52,7 @@ public class ShippedLevelsTests
         var motions = new Dictionary<OffMeshLinkMoveMethod, List<int>>();
         for (int n = 1; n <= MaxLevel(); n++)
         {
-            var data = Read(n);
+            var data = ShippedLevels.Read(n);
             Assert.True(LevelThemes.Names[(n - 1) / 6] == data.Theme, $"level {n} is set in {data.Theme ?? "no place"}");
             if (data.JumpMotion is { } motion)
             {
@@ -77,7 +69,7 @@ public class ShippedLevelsTests
     [MemberData(nameof(Levels))]
     public void A_wave_that_waits_for_a_gate_has_one_on_the_way_between_the_wave_before_and_its_own_enemies(int n)
     {
-        var data = Read(n);
+        var data = ShippedLevels.Read(n);
         var mesh = LevelTemplate.BuildNavMesh(data);
         var path = new NavMeshPath();
         float Along(System.Numerics.Vector3 point)

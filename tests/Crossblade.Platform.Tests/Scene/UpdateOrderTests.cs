@@ -27,11 +27,11 @@ public class UpdateOrderTests
         var log = new List<string>();
         var node = engine.Scene.CreateNode("N");
         var enabledLast = new List<LoggingComponent>();
-        foreach (var spec in components)
+        foreach (var entry in components)
         {
-            bool late = spec.EndsWith('!');
-            bool off = spec.EndsWith('~');
-            string text = spec.TrimEnd('!', '~');
+            bool late = entry.EndsWith('!');
+            bool off = entry.EndsWith('~');
+            string text = entry.TrimEnd('!', '~');
             int sign = text.IndexOfAny(new[] { '+', '-' });
             var c = node.AddComponent<LoggingComponent>(x =>
             {
