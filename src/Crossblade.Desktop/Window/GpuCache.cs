@@ -38,15 +38,18 @@ internal abstract class GpuCache<TSource, TCopy> : IDisposable
         _entries.Clear();
     }
 
-    /// <summary>The GPU copy of <paramref name="source"/>, current and marked as used in <paramref name="frame"/>.</summary>
-    protected TCopy CopyOf(TSource source, long frame)
+    /// <summary>
+    /// The GPU copy of <paramref name="source"/>, marked as used in <paramref name="frame"/> and brought
+    /// up to date unless the caller does that itself (<paramref name="sync"/> false).
+    /// </summary>
+    protected TCopy CopyOf(TSource source, long frame, bool sync = true)
     {
         if (!_entries.TryGetValue(source, out var copy))
         {
             copy = Upload(source);
             _entries.Add(source, copy);
         }
-        Sync(copy);
+        if (sync) Sync(copy);
         copy.LastUsedFrame = frame;
         return copy;
     }

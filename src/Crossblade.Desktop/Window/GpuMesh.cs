@@ -19,10 +19,14 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
+    private const int TexCoord2Buffer = 5;
     private const int IndexBuffer = 6;
 
     private readonly List<RlMesh> _meshes = new();
     private readonly List<int> _subMeshes = new();
+    private readonly List<bool> _merged = new();
+    private int[] _groups = Array.Empty<int>();
+    private int _groupCount;
 
     public GpuMesh(Mesh source)
     {
@@ -56,11 +60,25 @@ internal sealed unsafe class GpuMesh : IGpuCopy
 
     public int GetSubMesh(int index) => _subMeshes[index];
 
-    /// <summary>Brings the GPU copy up to the source's version.</summary>
-    public void Sync(MeshChunker chunker)
+    /// <summary>
+    /// Whether chunk <paramref name="index"/> draws several sub-meshes at once: each of its vertices
+    /// then carries its sub-mesh's number in the second texture coordinate, for the shader's palette.
+    /// </summary>
+    public bool IsMerged(int index) => _merged[index];
+
+    /// <summary>Brings the GPU copy up to the source's version, one sub-mesh a chunk.</summary>
+    public void Sync(MeshChunker chunker) => Sync(chunker, ReadOnlySpan<int>.Empty);
+
+    /// <summary>
+    /// Brings the GPU copy up to the source's version with its sub-meshes grouped as
+    /// <paramref name="groups"/> says (see <see cref="MeshChunker.Plan(Mesh, ReadOnlySpan{int})"/>);
+    /// a change of grouping plans the mesh again.
+    /// </summary>
+    public void Sync(MeshChunker chunker, ReadOnlySpan<int> groups)
     {
-        if (Version == Source.Version) return;
-        chunker.Plan(Source);
+        if (Version == Source.Version && SameGroups(groups)) return;
+        KeepGroups(groups);
+        chunker.Plan(Source, groups);
         var (min, max) = Source.Bounds();
         LocalCentre = (min + max) * 0.5f;
         LocalRadius = (max - min).Length() * 0.5f;
@@ -75,12 +93,32 @@ internal sealed unsafe class GpuMesh : IGpuCopy
         Version = Source.Version;
     }
 
+    private bool SameGroups(ReadOnlySpan<int> groups)
+    {
+        int count = Source.SubMeshes.Count;
+        if (count != _groupCount) return false;
+        for (int k = 0; k < count; k++)
+            if (GroupOf(groups, k) != _groups[k]) return false;
+        return true;
+    }
+
+    private void KeepGroups(ReadOnlySpan<int> groups)
+    {
+        int count = Source.SubMeshes.Count;
+        if (_groups.Length < count) _groups = new int[Math.Max(count, _groups.Length * 2)];
+        for (int k = 0; k < count; k++) _groups[k] = GroupOf(groups, k);
+        _groupCount = count;
+    }
+
+    private static int GroupOf(ReadOnlySpan<int> groups, int k) => k < groups.Length && (uint)groups[k] <= (uint)k ? groups[k] : k;
+
     private bool SameShape(MeshChunker chunker)
     {
         var chunks = chunker.Chunks;
         if (chunks.Count != _meshes.Count) return false;
         for (int i = 0; i < chunks.Count; i++)
-            if (chunks[i].VertexCount != _meshes[i].VertexCount || chunks[i].IndexCount != _meshes[i].TriangleCount * 3) return false;
+            if (chunks[i].VertexCount != _meshes[i].VertexCount || chunks[i].IndexCount != _meshes[i].TriangleCount * 3
+                || chunks[i].Merged != _merged[i]) return false;
         return true;
     }
 
@@ -97,10 +135,12 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             mesh.AllocTexCoords();
             mesh.AllocIndices();
             if (HasColors) mesh.AllocColors();
+            if (chunk.Merged) mesh.AllocTexCoords2();
             Fill(ref mesh, chunker, chunk);
             Raylib.UploadMesh(ref mesh, false);
             _meshes.Add(mesh);
             _subMeshes.Add(chunk.SubMesh);
+            _merged.Add(chunk.Merged);
         }
     }
 
@@ -115,6 +155,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, TexCoordBuffer, mesh.TexCoords, mesh.VertexCount * 2 * sizeof(float), 0);
             if (HasColors) Raylib.UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, mesh.VertexCount * 4, 0);
+            if (chunks[i].Merged) Raylib.UpdateMeshBuffer(mesh, TexCoord2Buffer, mesh.TexCoords2, mesh.VertexCount * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
             _subMeshes[i] = chunks[i].SubMesh;
         }
@@ -138,6 +179,12 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             t[i] = hasUv ? uvs[s] : Vector2.Zero;
         }
         chunker.Indices.Slice(chunk.IndexStart, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+        if (chunk.Merged)
+        {
+            var slots = chunker.Slots.Slice(chunk.VertexStart, chunk.VertexCount);
+            var t2 = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < slots.Length; i++) t2[i] = new Vector2(slots[i], 0f);
+        }
         if (HasColors)
         {
             var colors = Source.Colors;
@@ -158,6 +205,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy
         for (int i = 0; i < _meshes.Count; i++) Raylib.UnloadMesh(_meshes[i]);
         _meshes.Clear();
         _subMeshes.Clear();
+        _merged.Clear();
     }
 
     public void Dispose() => Unload();

@@ -19,12 +19,16 @@ namespace Crossblade.Desktop.Window;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>How many sub-meshes one merged draw can colour: slots 0 to 15 of the palette.</summary>
+    public const int PaletteSize = 16;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -32,9 +36,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out int fragSlot;
         void main()
         {
             fragColor = vertexColor;
+            fragSlot = clamp(int(vertexTexCoord2.x + 0.5), 0, 15);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -49,10 +55,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        flat in int fragSlot;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 surfaceColor;
         uniform vec3 emission;
+        uniform int palette;
+        uniform vec4 paletteColor[16];
+        uniform vec3 paletteEmission[16];
         uniform vec4 overlay;
         uniform int unlit;
         uniform int vertexColors;
@@ -86,12 +96,15 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * surfaceColor;
+            // A merged draw colours each part by its own material, named by the vertex's slot.
+            vec4 colour = palette == 1 ? paletteColor[fragSlot] : surfaceColor;
+            vec3 glow = palette == 1 ? paletteEmission[fragSlot] : emission;
+            vec4 base = texture(texture0, fragTexCoord) * colour;
             // Only meshes that carry colours read the attribute; for the rest its value is whatever was left bound.
             if (vertexColors == 1) base *= fragColor;
             if (unlit == 1)
             {
-                finalColor = vec4(mix(base.rgb + emission, overlay.rgb, overlay.a), base.a);
+                finalColor = vec4(mix(base.rgb + glow, overlay.rgb, overlay.a), base.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -112,12 +125,17 @@ internal sealed unsafe class LitShader : IDisposable
             // Distance haze toward the horizon colour gives the floor depth.
             float distance = length(viewPosition - fragPosition);
             float haze = 1.0 - exp(-fogDensity * distance);
-            finalColor = vec4(mix(mix(lit + emission, fogColor, haze), overlay.rgb, overlay.a), base.a);
+            finalColor = vec4(mix(mix(lit + glow, fogColor, haze), overlay.rgb, overlay.a), base.a);
         }
         """;
 
     private readonly int _surfaceColor;
     private readonly int _emission;
+    private readonly int _palette;
+    private readonly int _paletteColor;
+    private readonly int _paletteEmission;
+    private readonly Vector4[] _paletteColors = new Vector4[PaletteSize];
+    private readonly Vector3[] _paletteEmissions = new Vector3[PaletteSize];
     private readonly int _overlay;
     private readonly int _unlit;
     private readonly int _vertexColors;
@@ -140,6 +158,9 @@ internal sealed unsafe class LitShader : IDisposable
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile (see the log above).");
         _surfaceColor = Raylib.GetShaderLocation(shader, "surfaceColor");
         _emission = Raylib.GetShaderLocation(shader, "emission");
+        _palette = Raylib.GetShaderLocation(shader, "palette");
+        _paletteColor = Raylib.GetShaderLocation(shader, "paletteColor");
+        _paletteEmission = Raylib.GetShaderLocation(shader, "paletteEmission");
         _overlay = Raylib.GetShaderLocation(shader, "overlay");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
         _vertexColors = Raylib.GetShaderLocation(shader, "vertexColors");
@@ -202,7 +223,28 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, _overlay, RaylibConvert.ToVector4(overlay), RlUniform.Vec4);
         Raylib.SetShaderValue(shader, _unlit, surface.Unlit ? 1 : 0, RlUniform.Int);
         Raylib.SetShaderValue(shader, _vertexColors, vertexColors ? 1 : 0, RlUniform.Int);
+        Raylib.SetShaderValue(shader, _palette, 0, RlUniform.Int);
         _material.Maps[(int)RlMaterialMapIndex.Albedo].Texture = picture ?? _white;
+    }
+
+    /// <summary>
+    /// Sets a merged draw's surfaces: the lighting, picture and overlay as <see cref="SetSurface"/> does
+    /// for <paramref name="first"/>, and for each palette slot k the colour and emission of material k of
+    /// <paramref name="materials"/> (the last one past its end), which the vertices of sub-mesh k take.
+    /// </summary>
+    public void SetMergedSurfaces(Material first, List<Material> materials, RlTexture? picture, bool vertexColors, Color overlay)
+    {
+        SetSurface(first, picture, vertexColors, overlay);
+        for (int k = 0; k < PaletteSize; k++)
+        {
+            var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : first;
+            _paletteColors[k] = RaylibConvert.ToVector4(material.MainColor);
+            _paletteEmissions[k] = RaylibConvert.ToVector3(material.Emission);
+        }
+        var shader = _material.Shader;
+        Raylib.SetShaderValueV(shader, _paletteColor, _paletteColors, RlUniform.Vec4, PaletteSize);
+        Raylib.SetShaderValueV(shader, _paletteEmission, _paletteEmissions, RlUniform.Vec3, PaletteSize);
+        Raylib.SetShaderValue(shader, _palette, 1, RlUniform.Int);
     }
 
     public void Dispose()

@@ -19,6 +19,17 @@ internal sealed class MeshCache : GpuCache<Mesh, GpuMesh>
     /// <summary>The GPU copy of <paramref name="mesh"/>, current and marked as used in <paramref name="frame"/>.</summary>
     public GpuMesh Get(Mesh mesh, long frame) => CopyOf(mesh, frame);
 
+    /// <summary>
+    /// The GPU copy of <paramref name="mesh"/> with its sub-meshes drawn together as
+    /// <paramref name="groups"/> says (see <see cref="MeshChunker.Plan(Mesh, ReadOnlySpan{int})"/>).
+    /// </summary>
+    public GpuMesh Get(Mesh mesh, long frame, ReadOnlySpan<int> groups)
+    {
+        var copy = CopyOf(mesh, frame, sync: false);
+        copy.Sync(_chunker, groups);
+        return copy;
+    }
+
     protected override GpuMesh Upload(Mesh source) => new(source);
 
     protected override void Sync(GpuMesh copy) => copy.Sync(_chunker);

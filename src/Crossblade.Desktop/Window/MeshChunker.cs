@@ -15,6 +15,7 @@ internal sealed class MeshChunker
 
     private readonly List<MeshChunk> _chunks = new();
     private int[] _sourceVertices = new int[256];
+    private int[] _slots = new int[256];
     private ushort[] _indices = new ushort[256];
     private int[] _localIndex = new int[256];
     private int[] _stamp = new int[256];
@@ -38,6 +39,9 @@ internal sealed class MeshChunker
     /// <summary>For each planned vertex, the index of the source vertex it copies.</summary>
     public ReadOnlySpan<int> SourceVertices => _sourceVertices.AsSpan(0, _vertexCount);
 
+    /// <summary>For each planned vertex, the sub-mesh whose triangle brought it in.</summary>
+    public ReadOnlySpan<int> Slots => _slots.AsSpan(0, _vertexCount);
+
     /// <summary>Chunk-local triangle indices, chunk after chunk.</summary>
     public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
@@ -47,8 +51,17 @@ internal sealed class MeshChunker
     /// </summary>
     public ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, _normalCount);
 
-    /// <summary>Plans <paramref name="mesh"/>. Triangles with an index outside the vertex list are skipped.</summary>
-    public void Plan(Mesh mesh)
+    /// <summary>Plans <paramref name="mesh"/>, one sub-mesh a chunk. Triangles with an index outside the vertex list are skipped.</summary>
+    public void Plan(Mesh mesh) => Plan(mesh, ReadOnlySpan<int>.Empty);
+
+    /// <summary>
+    /// Plans <paramref name="mesh"/> with sub-meshes drawn together: sub-mesh k joins the group named
+    /// by <paramref name="groups"/>[k], the lowest sub-mesh of that group (its own index when alone,
+    /// and for every k past the span). A group's triangles share chunks, lowest sub-mesh first, and
+    /// each planned vertex remembers the sub-mesh it came from (<see cref="Slots"/>), so one draw can
+    /// still colour every part by its own material. A vertex two sub-meshes share is planned once for each.
+    /// </summary>
+    public void Plan(Mesh mesh, ReadOnlySpan<int> groups)
     {
         _chunks.Clear();
         _vertexCount = 0;
@@ -56,15 +69,26 @@ internal sealed class MeshChunker
         int n = mesh.Positions.Count;
         EnsurePerVertex(n);
         PlanNormals(mesh);
-        for (int k = 0; k < mesh.SubMeshes.Count; k++) PlanSubMesh(mesh, k);
+        int count = mesh.SubMeshes.Count;
+        for (int k = 0; k < count; k++)
+        {
+            if (GroupOf(groups, k) != k) continue;
+            int chunkVertexStart = _vertexCount;
+            int chunkIndexStart = _indexCount;
+            bool merged = false;
+            for (int j = k + 1; j < count && !merged; j++) merged = GroupOf(groups, j) == k;
+            for (int j = k; j < count; j++)
+                if (GroupOf(groups, j) == k) PlanSubMesh(mesh, j, k, merged, ref chunkVertexStart, ref chunkIndexStart);
+            Close(k, chunkVertexStart, chunkIndexStart, merged);
+        }
     }
 
-    private void PlanSubMesh(Mesh mesh, int subMesh)
+    private static int GroupOf(ReadOnlySpan<int> groups, int k) => k < groups.Length && (uint)groups[k] <= (uint)k ? groups[k] : k;
+
+    private void PlanSubMesh(Mesh mesh, int subMesh, int group, bool merged, ref int chunkVertexStart, ref int chunkIndexStart)
     {
         var tris = mesh.SubMeshes[subMesh];
         int n = mesh.Positions.Count;
-        int chunkVertexStart = _vertexCount;
-        int chunkIndexStart = _indexCount;
         NextStamp();
         for (int t = 0; t + 2 < tris.Count; t += 3)
         {
@@ -74,35 +98,35 @@ internal sealed class MeshChunker
                 + (_stamp[c] != _currentStamp && c != a && c != b ? 1 : 0);
             if (_vertexCount - chunkVertexStart + fresh > Limit)
             {
-                Close(subMesh, chunkVertexStart, chunkIndexStart);
+                Close(group, chunkVertexStart, chunkIndexStart, merged);
                 chunkVertexStart = _vertexCount;
                 chunkIndexStart = _indexCount;
                 NextStamp();
             }
             EnsureIndexRoom(_indexCount + 3);
-            _indices[_indexCount++] = Local(a, chunkVertexStart);
-            _indices[_indexCount++] = Local(b, chunkVertexStart);
-            _indices[_indexCount++] = Local(c, chunkVertexStart);
+            _indices[_indexCount++] = Local(a, chunkVertexStart, subMesh);
+            _indices[_indexCount++] = Local(b, chunkVertexStart, subMesh);
+            _indices[_indexCount++] = Local(c, chunkVertexStart, subMesh);
         }
-        Close(subMesh, chunkVertexStart, chunkIndexStart);
     }
 
-    private ushort Local(int source, int chunkVertexStart)
+    private ushort Local(int source, int chunkVertexStart, int subMesh)
     {
         if (_stamp[source] != _currentStamp)
         {
             _stamp[source] = _currentStamp;
             _localIndex[source] = _vertexCount - chunkVertexStart;
             EnsureVertexRoom(_vertexCount + 1);
+            _slots[_vertexCount] = subMesh;
             _sourceVertices[_vertexCount++] = source;
         }
         return (ushort)_localIndex[source];
     }
 
-    private void Close(int subMesh, int vertexStart, int indexStart)
+    private void Close(int subMesh, int vertexStart, int indexStart, bool merged)
     {
         if (_indexCount == indexStart) return;
-        _chunks.Add(new MeshChunk(subMesh, vertexStart, _vertexCount - vertexStart, indexStart, _indexCount - indexStart));
+        _chunks.Add(new MeshChunk(subMesh, vertexStart, _vertexCount - vertexStart, indexStart, _indexCount - indexStart, merged));
     }
 
     private void NextStamp()
@@ -159,7 +183,10 @@ internal sealed class MeshChunker
 
     private void EnsureVertexRoom(int count)
     {
-        if (_sourceVertices.Length < count) Array.Resize(ref _sourceVertices, Grow(_sourceVertices.Length, count));
+        if (_sourceVertices.Length >= count) return;
+        int size = Grow(_sourceVertices.Length, count);
+        Array.Resize(ref _sourceVertices, size);
+        Array.Resize(ref _slots, size);
     }
 
     private void EnsureIndexRoom(int count)

@@ -21,6 +21,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How quickly distance fades surfaces into the horizon colour, per metre: about a fifth at 20 m.</summary>
     private const float HazeDensity = 0.011f;
 
+    /// <summary>
+    /// A body whose bounding sphere looks smaller than this share of the picture's height is drawn
+    /// with its coarse mesh: a body up to about 135 pixels tall in a 1024-pixel picture, as the
+    /// enemies waiting behind the one in the duel stand, shows none of the coarse mesh's loss of
+    /// detail (seen at 576x1024 across the themes, every body drawn coarse).
+    /// </summary>
+    private const float CoarseBelowHeightShare = 0.18f;
+
     private static readonly Material s_fallback = new("Fallback", new Color(0.8f, 0.8f, 0.8f));
     private static readonly Color s_emptyClear = new(0.08f, 0.09f, 0.12f);
 
@@ -32,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Vector4[] _frustum = new Vector4[6];
+    private int[] _groups = new int[16];
     private DirectionalLight? _light;
     private PostProcessVolume? _volume;
     private Sky? _sky;
@@ -41,10 +50,17 @@ internal sealed class SceneRenderer : IDisposable
     private int _shadowDrawCalls;
     private Vector3 _eye;
     private Vector3 _forward;
+    private float _tanHalfFieldOfView;
     private long _frame;
 
     /// <summary>Whether the sun casts shadows (on when the driver supports the depth map).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Whether shadow casters whose shadow cannot fall on anything in view are left out of the map
+    /// (on; off only to show that leaving them out changes no pixel).
+    /// </summary>
+    internal bool SkipUnseenShadows { get; set; } = true;
 
     /// <summary>The colour-grading saturation of the first active post-processing volume found by the last draw (0 without one).</summary>
     public float Saturation { get; private set; }
@@ -80,6 +96,7 @@ internal sealed class SceneRenderer : IDisposable
             // Drawn from the view: the camera's pose with its punch, kick or shake on top.
             _eye = camera.ViewPosition;
             _forward = Vector3.Transform(Vector3.UnitZ, camera.ViewRotation);
+            _tanHalfFieldOfView = MathF.Tan(camera.ViewFieldOfView * MathF.PI / 360f);
             SetFrustum(camera, target.Texture.Width, target.Texture.Height);
             var roots = engine!.Scene.Roots;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -158,8 +175,7 @@ internal sealed class SceneRenderer : IDisposable
                     Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow, renderer.Overlay);
                     break;
                 case SkinnedMeshRenderer skinned when skinned.Visible && skinned.Enabled && skinned.IsAlive && skinned.SharedMesh != null:
-                    // Skinned here, once the frame has run, and only for the bodies drawn.
-                    Add(node, skinned.PoseForFrame(), skinned.Materials, skinned.CastsShadow, skinned.Overlay);
+                    AddSkinned(node, skinned);
                     break;
                 case DirectionalLight light when _light == null && light.Enabled && light.IsAlive:
                     _light = light;
@@ -176,16 +192,56 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void Add(Node node, Mesh mesh, List<Material> materials, bool castsShadow, Color overlay)
+    /// <summary>
+    /// Skins a body here, once the frame has run, and only as far as it is drawn. A body with a
+    /// coarse mesh casts its shadow with the coarse pose; far off, it is drawn with it too and its
+    /// full pose is not skinned at all, nor when it is out of view.
+    /// </summary>
+    private void AddSkinned(Node node, SkinnedMeshRenderer skinned)
     {
-        var gpu = _meshes.Get(mesh, _frame);
+        var coarse = skinned.CoarsePoseForFrame();
+        if (coarse == null)
+        {
+            Add(node, skinned.PoseForFrame(), skinned.Materials, skinned.CastsShadow, skinned.Overlay);
+            return;
+        }
+        var gpu = GpuCopy(coarse, skinned.Materials);
+        var world = node.WorldMatrix;
+        var centre = Vector3.Transform(gpu.LocalCentre, world);
+        // A little wider than the coarse pose, which sits a hair inside the full one.
+        float radius = gpu.LocalRadius * MaxScale(world) * 1.1f;
+        float depth = Vector3.Dot(centre - _eye, _forward);
+        bool far = depth > radius && radius < CoarseBelowHeightShare * depth * _tanHalfFieldOfView;
+        if (far)
+        {
+            Add(node, coarse, skinned.Materials, skinned.CastsShadow, skinned.Overlay);
+            return;
+        }
+        if (InFrustum(centre, radius)) Add(node, skinned.PoseForFrame(), skinned.Materials, castsShadow: false, skinned.Overlay);
+        if (skinned.CastsShadow) Add(node, coarse, skinned.Materials, castsShadow: true, skinned.Overlay, drawn: false);
+    }
+
+    /// <summary>The GPU copy of a mesh with its sub-meshes grouped into draws as its renderer's materials allow.</summary>
+    private GpuMesh GpuCopy(Mesh mesh, List<Material> materials)
+    {
+        int subMeshes = mesh.SubMeshes.Count;
+        if (_groups.Length < subMeshes) _groups = new int[Math.Max(subMeshes, _groups.Length * 2)];
+        var groups = _groups.AsSpan(0, subMeshes);
+        DrawGrouping.Assign(mesh, materials, groups);
+        return _meshes.Get(mesh, _frame, groups);
+    }
+
+    /// <param name="drawn">False for a shadow-only item: it goes into the shadow map, never into the picture.</param>
+    private void Add(Node node, Mesh mesh, List<Material> materials, bool castsShadow, Color overlay, bool drawn = true)
+    {
+        var gpu = GpuCopy(mesh, materials);
         if (gpu.ChunkCount == 0) return;
         var world = node.WorldMatrix;
         var transform = RaylibConvert.ToRaylib(world);
         var centre = Vector3.Transform(gpu.LocalCentre, world);
         float depth = Vector3.Dot(centre - _eye, _forward);
         float radius = gpu.LocalRadius * MaxScale(world);
-        bool inView = InFrustum(centre, radius);
+        bool inView = drawn && InFrustum(centre, radius);
         for (int c = 0; c < gpu.ChunkCount; c++)
         {
             int k = gpu.GetSubMesh(c);
@@ -193,7 +249,7 @@ internal sealed class SceneRenderer : IDisposable
             var material = k < materials.Count ? materials[k] : materials.Count > 0 ? materials[^1] : s_fallback;
             float alpha = material.MainColor.A;
             if (alpha <= 0f) continue;
-            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView, centre, radius);
+            var item = new DrawItem(gpu, c, material, transform, depth, castsShadow, overlay, inView, centre, radius, gpu.IsMerged(c) ? materials : null);
             // Out of view, a see-through surface shows nothing; an opaque one is kept for its shadow.
             if (alpha < 1f || gpu.HasTranslucentColors || material.Blend == BlendMode.Additive)
             {
@@ -245,6 +301,25 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether the shadow of a sphere can fall on anything in view: the sphere swept along the light
+    /// as far as the shadow map reaches, widened by what the soft filter and the normal offset read
+    /// around a point, reaches into the view. Wholly outside any one plane over the whole sweep, it cannot.
+    /// </summary>
+    private bool ShadowReachesView(Vector3 centre, float radius, Vector3 travel)
+    {
+        float reach = radius + ShadowMap.LookupReach;
+        var end = centre + travel * ShadowMap.CasterDepth;
+        for (int i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            float from = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            float to = p.X * end.X + p.Y * end.Y + p.Z * end.Z + p.W;
+            if (from < -reach && to < -reach) return false;
+        }
+        return true;
+    }
+
     private static float MaxScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -277,8 +352,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var item = _opaque[i];
             if (!item.CastsShadow || item.Material.Unlit) continue;
-            // A caster wholly beside the map's square leaves no mark in it.
-            if (!_shadow.Covers(item.Centre, item.Radius)) continue;
+            // A caster wholly beside the map's square leaves no mark in it, and one whose shadow
+            // falls wholly outside the view leaves marks nobody sees.
+            if (!_shadow.Covers(item.Centre, item.Radius) || (SkipUnseenShadows && !ShadowReachesView(item.Centre, item.Radius, lighting.Travel))) continue;
             // A thin surface shadows the ground whichever face it turns to the sun.
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             var chunk = item.Mesh.GetChunk(item.Chunk);
@@ -293,7 +369,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawLit(in DrawItem item)
     {
         var picture = item.Material.Picture;
-        _lit.SetSurface(item.Material, picture != null ? _pictures.Get(picture, _frame) : null, item.Mesh.HasColors, item.Overlay);
+        var texture = picture != null ? _pictures.Get(picture, _frame) : (Raylib_cs.Texture2D?)null;
+        if (item.Palette != null) _lit.SetMergedSurfaces(item.Material, item.Palette, texture, item.Mesh.HasColors, item.Overlay);
+        else _lit.SetSurface(item.Material, texture, item.Mesh.HasColors, item.Overlay);
         // Thin surfaces show both faces; everything else keeps raylib's back-face culling.
         if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         var chunk = item.Mesh.GetChunk(item.Chunk);

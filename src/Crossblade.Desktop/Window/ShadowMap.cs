@@ -84,6 +84,17 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>How far a surface point is pushed along its normal before the map is read: one and a half texels.</summary>
     public static float NormalOffset => 1.5f * Extent / Size;
 
+    /// <summary>How far along the light the map holds casters: from the shadow camera to its far clip plane.</summary>
+    public static float CasterDepth => FarClip;
+
+    /// <summary>
+    /// How far from a surface point the map is read: the normal offset and the 3 x 3 filter's reach,
+    /// with a texel of snapping to spare. A caster farther than this from every lit point leaves them unshadowed.
+    /// </summary>
+    public static float LookupReach => NormalOffset + 3f * Extent / Size;
+
+    private const float FarClip = Reach * 2.5f;
+
     private Vector3 _focus, _right, _up;
 
     /// <summary>World to shadow-map clip space, valid after <see cref="Begin"/>.</summary>
@@ -111,7 +122,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         };
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(0.5, Reach * 2.5);
+        Rlgl.SetClipPlanes(0.5, FarClip);
         Raylib.BeginMode3D(camera);
         // raylib's matrices hold the maths the way System.Numerics prints them, so projection
         // times view is the product that takes a world point to the map's clip space.

@@ -3,7 +3,7 @@ using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Combatants;
 
-/// <summary>Puts another skinned mesh on a body and binds its bones to this body's nodes by name.</summary>
+/// <summary>Puts another skinned mesh (and its coarse mesh) on a body and binds its bones to this body's nodes by name.</summary>
 public sealed class SkinnedMeshUpdater : Component
 {
     public SkinnedMeshRenderer? original;
@@ -14,6 +14,8 @@ public sealed class SkinnedMeshUpdater : Component
         var target = Node.GetComponent<SkinnedMeshRenderer>();
         if (target == null) return;
         target.SharedMesh = newMeshRenderer.SharedMesh;
+        // The coarse mesh goes with it, or the shadow would keep the old body's shape.
+        target.CoarseMesh = newMeshRenderer.CoarseMesh;
         var nodes = new List<Node>();
         Node.CollectSubtree(nodes);
         var source = newMeshRenderer.Bones;

@@ -70,16 +70,30 @@ public static class LevelTemplate
         var look = PlaceLooks.Find(data.Theme);
         var ground = Child(root, "Ground");
         float waterBelow = WaterLevel(data);
+        // The painted blocks draw together, a few meshes for the whole ground; each block keeps its collider.
+        var painted = look != null ? new GroundSurfaces() : null;
         foreach (var b in data.Ground)
         {
-            var node = Block(ground, b, solid: true);
-            if (look != null) Paint(node, b, look, Surface(b, waterBelow));
+            var node = Block(ground, b, solid: true, drawn: painted == null);
+            painted?.Add(b.Size, node.LocalPosition, node.LocalRotation, Surface(b, waterBelow), b.Name);
         }
-        if (look != null) Place(root, look);
+        if (look != null)
+        {
+            painted!.Build(ground, look);
+            Place(root, look);
+        }
         var props = Child(root, "Props");
         // In a themed place the level's own props take the place's stone, wood and leaf colours.
         var palette = PropKits.For(data.Theme)?.Palette;
-        foreach (var b in data.Props) Block(props, palette == null ? b : b with { Color = palette.ForBlock(b.Name, b.Color) }, solid: true);
+        // In a themed place they draw together too, a few meshes for all of them.
+        var plain = look != null ? new PlainBlockMeshes() : null;
+        foreach (var b in data.Props)
+        {
+            var block = palette == null ? b : b with { Color = palette.ForBlock(b.Name, b.Color) };
+            var node = Block(props, block, solid: true, drawn: plain == null);
+            plain?.Add(block.Size, node.LocalPosition, node.LocalRotation, block.Color);
+        }
+        plain?.Build(props);
 
         var gates = Child(root, "Gates");
         foreach (var g in data.Gates) Gate(gates, g);
@@ -181,12 +195,12 @@ public static class LevelTemplate
     private static Quaternion EulerDegrees(Vector3 degrees) => Quaternion.CreateFromYawPitchRoll(
         degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
 
-    private static Node Block(Node parent, BlockData b, bool solid)
+    private static Node Block(Node parent, BlockData b, bool solid, bool drawn = true)
     {
         var node = Child(parent, b.Name);
         node.LocalPosition = b.Position;
         node.LocalRotation = EulerDegrees(b.Rotation);
-        Shape(node, b.Size, b.Color);
+        if (drawn) Shape(node, b.Size, b.Color);
         if (solid) node.AddComponent(new BoxCollider { Size = b.Size });
         return node;
     }
@@ -213,15 +227,6 @@ public static class LevelTemplate
     /// <summary>The road is what is walked on; what lies well below it is water; the rest is ground.</summary>
     private static PlaceSurface Surface(BlockData b, float waterBelow) =>
         b.Walkable ? PlaceSurface.Road : TopHeight(b) < waterBelow ? PlaceSurface.Water : PlaceSurface.Ground;
-
-    private static void Paint(Node node, BlockData b, PlaceLook look, PlaceSurface surface)
-    {
-        var renderer = node.GetComponent<MeshRenderer>()!;
-        renderer.Mesh = PlaceBlocks.Mesh(b.Size, surface, b.Name);
-        renderer.Materials[0] = PlaceBlocks.Material(look, surface, b.Name);
-        // The water lies far below: it takes no shadows worth the cost of casting them.
-        if (surface == PlaceSurface.Water) renderer.CastsShadow = false;
-    }
 
     /// <summary>The place's sky and its own sun, which stands in for the scene's while the level is there.</summary>
     private static void Place(Node root, PlaceLook look)

@@ -12,15 +12,16 @@ namespace Crossblade.Game.Content;
 /// (never in the water below it), clear of the walkable ground, the jump links, the gates and the
 /// level's own props, and out of the way behind the start where the camera waits. The scatter is
 /// seeded by the level number alone, so a level always looks the same and no run's random draw
-/// changes. The props are only for show: no colliders, merged into one mesh per stretch of the level
-/// with a sub-mesh per surface kind, so the whole dressing costs a few draws.
+/// changes. The props are only for show: no colliders, merged into a few meshes per stretch of the level
+/// with a sub-mesh per surface kind, so the whole dressing costs a few draws, the stretches out of
+/// view are left out, and only the props beside the road draw into the shadow map.
 /// </summary>
 public static class PropScatter
 {
     public const string NodeName = "Scenery";
 
     /// <summary>Most triangles the props of one level may add; past it the scatter is thinned.</summary>
-    public const int TriangleBudget = 7000;
+    public const int TriangleBudget = 5000;
 
     /// <summary>Clearance between a low prop's foot and the walkable ground, in metres.</summary>
     public const float LowMargin = 0.8f;
@@ -50,7 +51,14 @@ public static class PropScatter
     // A prop stands on ground no further than this above or below the road beside it; lower is water.
     private const float GroundStep = 1.6f;
 
-    private const float StretchSize = 100f;
+    /// <summary>The side of a stretch's square, in metres: small enough that most of a level's props lie out of view.</summary>
+    public const float StretchSize = 35f;
+
+    /// <summary>
+    /// How far from the walkable ground a prop's foot may stand and still cast a shadow: the shadows
+    /// that fall on and beside the road are the ones a player sees; further off they cost and show little.
+    /// </summary>
+    public const float ShadowReach = 6f;
 
     // Mixed into the level number so the scatter's sequence is its own, never one a run might draw.
     private const ulong ScatterSalt = 0x9C3F_2B1D_5E7A_4C61UL;
@@ -63,11 +71,14 @@ public static class PropScatter
         var scenery = new Node(NodeName);
         scenery.SetParent(root, keepWorldPose: false);
         var materials = PropSurfaces.Materials();
-        foreach (var (name, mesh) in Merge(placements))
+        var walkable = new List<Vector3[]>();
+        foreach (var b in data.Ground)
+            if (b.Walkable) walkable.Add(LevelTemplate.TopFace(b));
+        foreach (var (name, mesh, castsShadow) in Merge(placements, walkable))
         {
             var node = new Node(name);
             node.SetParent(scenery, keepWorldPose: false);
-            var renderer = new MeshRenderer { Mesh = mesh };
+            var renderer = new MeshRenderer { Mesh = mesh, CastsShadow = castsShadow };
             // The stretches share their materials: one look per surface kind for the whole level.
             renderer.Materials.AddRange(materials);
             node.AddComponent(renderer);
@@ -75,15 +86,16 @@ public static class PropScatter
     }
 
     /// <summary>
-    /// The props merged into one mesh per stretch of the level (squares of ground, in a fixed order),
-    /// each with one sub-mesh per <see cref="PropSurfaces"/> kind.
+    /// The props merged per stretch of the level (squares of ground, in a fixed order) into a mesh of
+    /// those that cast shadows (within <see cref="ShadowReach"/> of <paramref name="walkable"/>, the
+    /// walkable top faces) and one of the rest, each with one sub-mesh per <see cref="PropSurfaces"/> kind.
     /// </summary>
-    public static List<(string Name, Mesh Mesh)> Merge(IReadOnlyList<PropPlacement> placements)
+    public static List<(string Name, Mesh Mesh, bool CastsShadow)> Merge(IReadOnlyList<PropPlacement> placements, IReadOnlyList<Vector3[]> walkable)
     {
-        var stretches = new SortedDictionary<(int X, int Z), Mesh>();
+        var stretches = new SortedDictionary<(int X, int Z, bool Casts), Mesh>();
         foreach (var p in placements)
         {
-            var key = ((int)MathF.Floor(p.Position.X / StretchSize), (int)MathF.Floor(p.Position.Z / StretchSize));
+            var key = ((int)MathF.Floor(p.Position.X / StretchSize), (int)MathF.Floor(p.Position.Z / StretchSize), NearRoad(p, walkable));
             if (!stretches.TryGetValue(key, out var mesh))
             {
                 mesh = new Mesh($"Props {key.Item1},{key.Item2}");
@@ -92,13 +104,22 @@ public static class PropScatter
             }
             MeshBuilder.Append(mesh, p.Shape.Mesh, p.Transform);
         }
-        var result = new List<(string, Mesh)>(stretches.Count);
+        var result = new List<(string, Mesh, bool)>(stretches.Count);
         foreach (var (key, mesh) in stretches)
         {
             mesh.MarkChanged();
-            result.Add(($"Stretch {key.X},{key.Z}", mesh));
+            result.Add(($"Stretch {key.X},{key.Z}{(key.Casts ? "" : " unshadowed")}", mesh, key.Casts));
         }
         return result;
+    }
+
+    /// <summary>Whether any part of the prop's foot comes within <see cref="ShadowReach"/> of the walkable ground.</summary>
+    public static bool NearRoad(PropPlacement placement, IReadOnlyList<Vector3[]> walkable)
+    {
+        foreach (var foot in placement.FootPoints())
+            foreach (var face in walkable)
+                if (ScatterSite.DistanceToFace(foot, face) - placement.FootRadius <= ShadowReach) return true;
+        return false;
     }
 
     /// <summary>Where the level's props stand, the same for the same level every time.</summary>

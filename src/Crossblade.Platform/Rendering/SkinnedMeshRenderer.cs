@@ -15,11 +15,14 @@ namespace Crossblade.Platform.Rendering;
 /// <remarks>
 /// Poses are in the renderer node's local space, like a plain mesh's vertices, so the node's world
 /// pose places them. An empty bone slot (a bone that could not be found) leaves its vertices where
-/// the bind pose put them. A mesh without bone weights is drawn as it is.
+/// the bind pose put them. A mesh without bone weights is drawn as it is. A renderer may also
+/// carry a <see cref="CoarseMesh"/>, a cheaper stand-in for the same body, skinned on its own
+/// request (<see cref="CoarsePoseForFrame"/>) for shadows and for bodies seen from afar.
 /// </remarks>
 public sealed class SkinnedMeshRenderer : Component
 {
     private readonly Mesh _pose;
+    private readonly Mesh _coarsePose;
     private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
     private Matrix4x4[] _relative = Array.Empty<Matrix4x4>();
     private int[] _parentSlot = Array.Empty<int>();
@@ -30,14 +33,27 @@ public sealed class SkinnedMeshRenderer : Component
     private Mesh? _topologyFrom;
     private int _topologyVersion;
     private long _poseFrame = -1;
+    private Mesh? _coarseTopologyFrom;
+    private int _coarseTopologyVersion;
+    private long _coarsePoseFrame = -1;
 
     public SkinnedMeshRenderer()
     {
         _pose = new Mesh("Pose");
+        _coarsePose = new Mesh("CoarsePose");
     }
 
     /// <summary>The mesh in its bind pose, with bone weights and bind poses; shared between renderers.</summary>
     public Mesh? SharedMesh { get; set; }
+
+    /// <summary>
+    /// An optional cheaper version of <see cref="SharedMesh"/>: fewer triangles, but it must share
+    /// the bones and bind poses (bone k means the same node in both) and the sub-mesh layout
+    /// (sub-mesh k draws with material k in both), so it skins with this renderer's
+    /// <see cref="Bones"/> and <see cref="Materials"/>. Shared between renderers like the full mesh;
+    /// null when there is none.
+    /// </summary>
+    public Mesh? CoarseMesh { get; set; }
 
     /// <summary>The bone nodes, in the order the mesh's bone indices and bind poses use. A null slot is an empty bone.</summary>
     public Node?[] Bones { get; set; } = Array.Empty<Node?>();
@@ -80,6 +96,31 @@ public sealed class SkinnedMeshRenderer : Component
     internal long PoseFrame => _poseFrame;
 
     /// <summary>
+    /// The pose of <see cref="CoarseMesh"/> for the engine's current frame, skinned on the first
+    /// request of the frame like <see cref="PoseForFrame"/> and apart from it (asking for one never
+    /// skins the other); null without a coarse mesh.
+    /// </summary>
+    public Mesh? CoarsePoseForFrame()
+    {
+        var coarse = CoarseMesh;
+        if (coarse == null) return null;
+        long frame = Engine.FrameCount;
+        if (frame != _coarsePoseFrame)
+        {
+            _coarsePoseFrame = frame;
+            bool topology = !ReferenceEquals(coarse, _coarseTopologyFrom) || coarse.Version != _coarseTopologyVersion;
+            Bake(coarse, _coarsePose, topology);
+            _coarseTopologyFrom = coarse;
+            _coarseTopologyVersion = coarse.Version;
+            _coarsePose.Name = coarse.Name;
+        }
+        return _coarsePose;
+    }
+
+    /// <summary>The engine frame the coarse pose was last skinned in; -1 before the first time.</summary>
+    internal long CoarsePoseFrame => _coarsePoseFrame;
+
+    /// <summary>
     /// Writes the current pose of <see cref="SharedMesh"/> (positions and normals in the renderer node's
     /// local space, with the texture coordinates and triangles copied) into <paramref name="into"/>,
     /// reusing its lists, and marks it changed. Without a shared mesh, <paramref name="into"/> is emptied.
@@ -87,7 +128,7 @@ public sealed class SkinnedMeshRenderer : Component
     public void BakeMesh(Mesh into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        Bake(into, copyTopology: true);
+        Bake(SharedMesh, into, copyTopology: true);
     }
 
     /// <summary>Skins <see cref="CurrentPose"/> unless it was already skinned in <paramref name="frame"/>.</summary>
@@ -97,15 +138,14 @@ public sealed class SkinnedMeshRenderer : Component
         _poseFrame = frame;
         var shared = SharedMesh;
         bool topology = !ReferenceEquals(shared, _topologyFrom) || (shared != null && shared.Version != _topologyVersion);
-        Bake(_pose, topology);
+        Bake(shared, _pose, topology);
         _topologyFrom = shared;
         _topologyVersion = shared?.Version ?? 0;
         if (shared != null) _pose.Name = shared.Name;
     }
 
-    private void Bake(Mesh into, bool copyTopology)
+    private void Bake(Mesh? shared, Mesh into, bool copyTopology)
     {
-        var shared = SharedMesh;
         if (shared == null)
         {
             into.Positions.Clear();

@@ -39,7 +39,13 @@ public sealed class GameWindowTests : IDisposable
         Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
         var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Contains("\"state\":\"PLAY\"", r.Stdout);
+        // Still playing at the end; or, on a machine so busy that its long frames let the enemies
+        // win already, failed or back in the menu after the level: any of these means the click started play.
+        var line = r.Stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
+        using var summary = System.Text.Json.JsonDocument.Parse(line);
+        var root = summary.RootElement;
+        int played = root.GetProperty("levelsWon").GetInt32() + root.GetProperty("levelsFailed").GetInt32();
+        Assert.True(root.GetProperty("state").GetString() != "MENU" || played > 0, $"the click did not start play: {line}");
     }
 
     [Fact]

@@ -95,4 +95,46 @@ public sealed class MeshChunkerTests
         // The strip's triangles wind counter-clockwise seen from +z, so every face points at +z.
         Assert.All(chunker.Normals.ToArray(), n => Assert.True(Vector3.Distance(n, Vector3.UnitZ) < 1e-5f, $"normal {n}"));
     }
+
+    [Theory]
+    [InlineData(6, 64)]    // the whole group fits one chunk
+    [InlineData(60, 40)]   // the group spills over several chunks
+    [InlineData(12, 3)]    // one triangle a chunk
+    public void A_group_draws_its_sub_meshes_together_and_each_vertex_remembers_its_own(int quads, int limit)
+    {
+        // Three sub-meshes in turn along the strip: neighbours share the vertices of their common edge.
+        var mesh = Strip(quads);
+        mesh.SubMeshes.Add(new List<int>());
+        for (int k = 0; k < 2; k++) mesh.SubMeshes[k].Clear();
+        for (int q = 0; q < quads; q++)
+        {
+            int a = 2 * q, b = a + 1, c = a + 2, d = a + 3;
+            mesh.SubMeshes[q % 3].AddRange(new[] { a, c, b, b, c, d });
+        }
+        var chunker = new MeshChunker(limit);
+        chunker.Plan(mesh, new[] { 0, 1, 0 });
+
+        // Sub-meshes 0 and 2 share chunks named after 0; sub-mesh 1 keeps chunks of its own.
+        Assert.All(chunker.Chunks, c => Assert.Equal(c.SubMesh == 0, c.Merged));
+        Assert.Equal(new[] { 0, 1 }, chunker.Chunks.Select(c => c.SubMesh).Distinct().OrderBy(k => k));
+        Assert.All(chunker.Chunks, c => Assert.InRange(c.VertexCount, 1, limit));
+        var sources = chunker.SourceVertices.ToArray();
+        var slots = chunker.Slots.ToArray();
+        var indices = chunker.Indices.ToArray();
+        var drawn = new List<(int, int, int)>[3] { new(), new(), new() };
+        foreach (var chunk in chunker.Chunks)
+        {
+            for (int i = 0; i < chunk.IndexCount; i += 3)
+            {
+                int V(int j) => chunk.VertexStart + indices[chunk.IndexStart + i + j];
+                int slot = slots[V(0)];
+                // A triangle's three corners all come from one sub-mesh, even where two sub-meshes meet.
+                Assert.Equal(slot, slots[V(1)]);
+                Assert.Equal(slot, slots[V(2)]);
+                drawn[slot].Add((sources[V(0)], sources[V(1)], sources[V(2)]));
+            }
+        }
+        for (int k = 0; k < 3; k++)
+            Assert.Equal(mesh.SubMeshes[k].Chunk(3).Select(t => (t[0], t[1], t[2])), drawn[k]);
+    }
 }

@@ -119,12 +119,12 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
         });
         _output.WriteLine($"shown {shown}; red box hidden {hidden}; shadows drawn: {shadows}");
         // The picture: the backdrop's quad and the four boxes in view. The shadow map: what is opaque,
-        // lit and casts, the box behind the camera too (its shadow may fall into view), never the box
-        // far aside, whose shadow cannot reach the map.
+        // lit and casts, and whose shadow can fall into view: not the box behind the camera, whose
+        // shadow falls behind it too, nor the box far aside, whose shadow cannot reach the map.
         Assert.Equal((2 + 4 * 12, 1 + 4), (shown.Triangles, shown.DrawCalls));
-        Assert.Equal(shadows ? (3 * 12, 3) : (0, 0), (shown.ShadowTriangles, shown.ShadowDrawCalls));
+        Assert.Equal(shadows ? (2 * 12, 2) : (0, 0), (shown.ShadowTriangles, shown.ShadowDrawCalls));
         Assert.Equal((2 + 3 * 12, 1 + 3), (hidden.Triangles, hidden.DrawCalls));
-        Assert.Equal(shadows ? (2 * 12, 2) : (0, 0), (hidden.ShadowTriangles, hidden.ShadowDrawCalls));
+        Assert.Equal(shadows ? (12, 1) : (0, 0), (hidden.ShadowTriangles, hidden.ShadowDrawCalls));
         Assert.Equal(shown.Triangles + shown.ShadowTriangles, shown.TotalTriangles);
         Assert.Equal(shown.DrawCalls + shown.ShadowDrawCalls, shown.TotalDrawCalls);
     }

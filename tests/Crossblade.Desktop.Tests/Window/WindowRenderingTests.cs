@@ -437,6 +437,121 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void Parts_drawn_together_look_exactly_as_they_do_drawn_one_by_one()
+    {
+        // Three coloured boxes (one glowing) and a painted one: as one mesh of four parts, the three
+        // plain parts share a draw; as four renderers they take four. The pictures must match exactly.
+        var size = new Vector3(0.6f, 1.2f, 0.6f);
+        var at = new[] { new Vector3(-1.9f, 0.6f, 1f), new Vector3(-1.1f, 0.6f, 1.4f), new Vector3(-0.3f, 0.6f, 1f), new Vector3(-1.1f, 0.6f, 0.2f) };
+        var face = new Picture("Face", 4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) face.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.2f, 0.2f, 0.2f));
+        List<Material> Materials() => new()
+        {
+            new Material("Shirt", new Color(0.2f, 0.45f, 0.85f)),
+            new Material("Trousers", new Color(0.85f, 0.55f, 0.2f)) { Emission = new Color(0.25f, 0.1f, 0f) },
+            new Material("Boots", new Color(0.3f, 0.7f, 0.35f)),
+            new Material("Face", Color.White) { Picture = face },
+        };
+        Mesh Part(int k)
+        {
+            var box = MeshBuilder.Box(size);
+            for (int i = 0; i < k; i++) box.SubMeshes.Insert(0, new List<int>());
+            return box;
+        }
+
+        FramePixels Draw(bool together, out RenderCounts counts)
+        {
+            RenderCounts seen = default;
+            var frame = _window.OnWindow(host =>
+            {
+                var s = TestStage.Create(st =>
+                {
+                    if (together)
+                    {
+                        var mesh = new Mesh("Body");
+                        for (int k = 0; k < at.Length; k++) MeshBuilder.Append(mesh, Part(k), Matrix4x4.CreateTranslation(at[k]));
+                        mesh.MarkChanged();
+                        var renderer = st.Engine.Scene.CreateNode("Body").AddComponent<MeshRenderer>();
+                        renderer.Mesh = mesh;
+                        renderer.Materials.Clear();
+                        renderer.Materials.AddRange(Materials());
+                    }
+                    else
+                    {
+                        var materials = Materials();
+                        for (int k = 0; k < at.Length; k++)
+                        {
+                            var renderer = st.Engine.Scene.CreateNode("Part " + k).AddComponent<MeshRenderer>();
+                            var mesh = new Mesh("Part");
+                            MeshBuilder.Append(mesh, MeshBuilder.Box(size), Matrix4x4.CreateTranslation(at[k]));
+                            mesh.MarkChanged();
+                            renderer.Mesh = mesh;
+                            renderer.Material = materials[k];
+                        }
+                    }
+                });
+                WindowFixture.RunFrames(host, s.Engine, Frames);
+                seen = host.Renderer.LastCounts;
+                return _window.Capture(host, together ? "parts-together" : "parts-apart");
+            });
+            counts = seen;
+            return frame;
+        }
+
+        var apart = Draw(together: false, out var apartCounts);
+        var together = Draw(together: true, out var togetherCounts);
+
+        int differing = 0;
+        for (int y = 0; y < apart.Height; y++)
+            for (int x = 0; x < apart.Width; x++)
+                if (apart.At(x, y) != together.At(x, y)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ between the parts drawn together and one by one");
+        Assert.Equal(apartCounts.Triangles, togetherCounts.Triangles);
+        Assert.Equal(apartCounts.DrawCalls - 2, togetherCounts.DrawCalls);
+        Assert.Equal(apartCounts.ShadowDrawCalls - 2, togetherCounts.ShadowDrawCalls);
+    }
+
+    [Fact]
+    public void Casters_whose_shadow_cannot_reach_the_view_are_left_out_and_no_pixel_changes()
+    {
+        // The sun travels forward and to the left. Behind the camera: a low crate whose shadow stays
+        // behind it, and a tall pole whose long shadow runs forward into the picture; well to the
+        // left of the view, a wall whose shadow falls further left.
+        FramePixels Draw(bool skip, out RenderCounts counts)
+        {
+            RenderCounts seen = default;
+            var frame = _window.OnWindow(host =>
+            {
+                var s = TestStage.Create(st =>
+                {
+                    st.AddBox("Crate", new Vector3(0.8f), new Vector3(0f, 0.4f, -9f), new Material("Crate", TestStage.Red));
+                    st.AddBox("Pole", new Vector3(0.3f, 14f, 0.3f), new Vector3(3f, 7f, -8f), new Material("Pole", TestStage.Red));
+                    st.AddBox("Wall", new Vector3(1f, 2f, 3f), new Vector3(-9f, 1f, 4f), new Material("Wall", TestStage.Red));
+                });
+                host.Renderer.SkipUnseenShadows = skip;
+                WindowFixture.RunFrames(host, s.Engine, Frames);
+                seen = host.Renderer.LastCounts;
+                host.Renderer.SkipUnseenShadows = true;
+                return _window.Capture(host, skip ? "shadows-skipped" : "shadows-all");
+            });
+            counts = seen;
+            return frame;
+        }
+
+        var all = Draw(skip: false, out var allCounts);
+        var skipped = Draw(skip: true, out var skippedCounts);
+
+        int differing = 0;
+        for (int y = 0; y < all.Height; y++)
+            for (int x = 0; x < all.Width; x++)
+                if (all.At(x, y) != skipped.At(x, y)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ once unseen shadows are left out");
+        // The crate and the wall go; the pole, whose shadow is in the picture, stays.
+        Assert.Equal(allCounts.ShadowDrawCalls - 2, skippedCounts.ShadowDrawCalls);
+    }
+
+    [Fact]
     public void Meshes_of_a_reloaded_scene_are_freed_once_unused()
     {
         var (oldMeshes, newMeshes, stillCached, cachedNew) = _window.OnWindow(host =>

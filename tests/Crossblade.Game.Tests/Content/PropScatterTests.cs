@@ -128,7 +128,8 @@ public class PropScatterTests
         scenery!.GetComponentsInChildren(renderers);
         int draws = renderers.Sum(r => r.Mesh!.SubMeshes.Count(s => s.Count > 0));
         int triangles = renderers.Sum(r => r.Mesh!.TriangleCount);
-        Assert.InRange(draws, 1, 20);
+        // The whole level in small stretches, of which a frame draws only those in view.
+        Assert.InRange(draws, 1, 60);
         Assert.InRange(triangles, 1, PropScatter.TriangleBudget);
         // One material per surface kind, shared by every stretch.
         Assert.All(renderers, r => Assert.Same(renderers[0].Materials[PropSurfaces.Solid], r.Materials[PropSurfaces.Solid]));
@@ -136,6 +137,46 @@ public class PropScatterTests
         scenery.GetComponentsInChildren(colliders);
         Assert.Empty(colliders);
         Assert.All(scenery.Children, c => Assert.All(c.Components, k => Assert.IsType<MeshRenderer>(k)));
+    }
+
+    [Theory]
+    [InlineData(3, "meadow")]
+    [InlineData(21, "autumn")]
+    [InlineData(27, "dusk")]
+    public void Props_beside_the_road_cast_shadows_and_each_stretch_stays_small_enough_to_leave_out(int n, string theme)
+    {
+        var data = ShippedLevels.Themed(ShippedLevels.Read(n), theme);
+        var engine = new Engine();
+        engine.MakeCurrent();
+        var root = engine.Scene.Instantiate(LevelTemplate.Create($"Level-{n}", data));
+        var renderers = new List<MeshRenderer>();
+        root.FindChild(PropScatter.NodeName)!.GetComponentsInChildren(renderers);
+        Assert.Contains(renderers, r => r.CastsShadow);
+        Assert.Contains(renderers, r => !r.CastsShadow);
+
+        var walkable = data.Ground.Where(b => b.Walkable).Select(LevelTemplate.TopFace).ToList();
+        float FromRoad(PropPlacement p) => p.FootPoints().Min(f => walkable.Min(face => FlatDistanceToFace(f, face))) - p.FootRadius;
+        bool DrawnIn(PropPlacement p, MeshRenderer r)
+        {
+            var corner = Vector3.Transform(p.Shape.Mesh.Positions[0], p.Transform);
+            return r.Mesh!.Positions.Any(v => Vector3.DistanceSquared(v, corner) < 1e-6f);
+        }
+        foreach (var p in PropScatter.Place(data))
+        {
+            var drawnIn = renderers.Where(r => DrawnIn(p, r)).ToList();
+            Assert.NotEmpty(drawnIn);
+            float gap = FromRoad(p);
+            if (gap <= PropScatter.ShadowReach - 0.01f)
+                Assert.True(drawnIn.All(r => r.CastsShadow), $"level {n} in the {theme}: a {p.Shape.Kind} {gap:0.0} m from the road casts no shadow");
+            else if (gap > PropScatter.ShadowReach + 0.01f)
+                Assert.True(drawnIn.All(r => !r.CastsShadow), $"level {n} in the {theme}: a {p.Shape.Kind} {gap:0.0} m from the road casts a shadow");
+        }
+        // A stretch is a square of the level and the props that stand in it, so culling leaves out what lies away.
+        foreach (var r in renderers)
+        {
+            var (min, max) = r.Mesh!.Bounds();
+            Assert.True(max.X - min.X < PropScatter.StretchSize + 12f && max.Z - min.Z < PropScatter.StretchSize + 12f, $"{r.Node.Name} spans {max - min}");
+        }
     }
 
     private static string HashOfRun(LevelData level)

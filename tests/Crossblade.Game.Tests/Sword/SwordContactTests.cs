@@ -5,6 +5,7 @@ using Crossblade.Game.Player;
 using Crossblade.Game.Sword;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Physics;
+using Crossblade.Platform.Rendering;
 using D = Crossblade.Game.Combatants.EnemyCharacter.UnitDifficulty;
 
 namespace Crossblade.Game.Tests.Sword;
@@ -194,6 +195,38 @@ public class SwordContactTests
         // The rest still go after their four seconds of game time (the kills' stops and slow motion took some real time more).
         b.Game.StepSeconds(4.6f);
         Assert.Equal(0, CutPieces.instance.LiveCount);
+    }
+
+    [Fact]
+    public void A_piece_casts_its_shadow_while_it_flies_and_none_once_it_lies()
+    {
+        using var b = new Bout(D.EASY, enemyHearts: 1, bodyModel: 0);
+        b.PlayerSword.Enabled = false;
+        b.PlayerSword.velocity = new Vector3(0.3f, 0f, 0f);
+        var made = new List<Platform.Scene.Node>();
+        void Seen(DuelCut c) => made.AddRange(c.Pieces);
+        DuelEvents.Cut += Seen;
+        try
+        {
+            b.Touch(b.PlayerSword, b.EnemyBody);
+            b.Game.Step(2);
+        }
+        finally
+        {
+            DuelEvents.Cut -= Seen;
+        }
+        List<MeshRenderer> Renderers()
+        {
+            var list = new List<MeshRenderer>();
+            foreach (var piece in made) piece.GetComponentsInChildren(list);
+            return list;
+        }
+        // The pieces' bodies cast (the glow along a cut face never does).
+        var casting = Renderers().Where(r => r.CastsShadow).ToList();
+        Assert.Equal(made.Count, casting.Select(r => r.Node).Distinct().Count());
+        b.Game.StepSeconds(CutPieces.instance!.shadowSeconds + 0.6f);
+        Assert.All(made, p => Assert.True(p.IsAlive, "the pieces still lie there"));
+        Assert.All(Renderers(), r => Assert.False(r.CastsShadow, "a piece lying still casts none"));
     }
 
     [Theory]

@@ -136,4 +136,61 @@ public class SkinningTests
         engine.Step(TestEngine.Frame);
         Near(new Vector3(1f, 1f, 0f), strip.Renderer.PoseForFrame().Positions[8]);
     }
+    /// <summary>A coarse stand-in for the strip: only its two ends, one on each bone, in one triangle pair.</summary>
+    private static Mesh CoarseStrip(Strip strip)
+    {
+        var coarse = new Mesh("CoarseStrip");
+        foreach (float x in new[] { 0f, 2f })
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                coarse.Positions.Add(new Vector3(x, side * 0.2f, 0f));
+                coarse.Normals.Add(Vector3.UnitZ);
+                coarse.TexCoords.Add(new Vector2(x / 2f, side));
+                coarse.BoneWeights.Add(BoneWeight4.Rigid(x < 1f ? 0 : 1));
+            }
+        }
+        coarse.SubMeshes[0].AddRange(new[] { 0, 2, 3, 0, 3, 1 });
+        coarse.BindPoses.AddRange(strip.Mesh.BindPoses);
+        coarse.MarkChanged();
+        return coarse;
+    }
+
+    [Fact]
+    public void The_coarse_pose_follows_the_same_bones_and_is_skinned_apart_from_the_full_one_only_when_asked()
+    {
+        var engine = TestEngine.Create();
+        var strip = new Strip(new Vector3(5f, 0f, 0f));
+        engine.Scene.AddRoot(strip.Root);
+        engine.Step(TestEngine.Frame);
+        Assert.Null(strip.Renderer.CoarsePoseForFrame()); // none given: none drawn
+
+        strip.Renderer.CoarseMesh = CoarseStrip(strip);
+        strip.Second.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(-1, strip.Renderer.CoarsePoseFrame);
+
+        var coarse = strip.Renderer.CoarsePoseForFrame()!;
+        Assert.Equal(engine.FrameCount, strip.Renderer.CoarsePoseFrame);
+        Assert.Equal(-1, strip.Renderer.PoseFrame); // the full pose was not skinned for it
+        Assert.Equal(4, coarse.VertexCount);
+        Assert.Equal(strip.Renderer.CoarseMesh.SubMeshes[0], coarse.SubMeshes[0]);
+        Assert.Empty(coarse.BoneWeights);
+        Near(new Vector3(1f, 1f, 0f), coarse.Positions[2]); // the far end turned up with the second bone
+        Near(Vector3.Zero, coarse.Positions[0]);
+        int version = coarse.Version;
+        Assert.Same(coarse, strip.Renderer.CoarsePoseForFrame());
+        Assert.Equal(version, coarse.Version); // once a frame
+
+        // Asking for the full pose skins the full mesh, into its own pose.
+        var full = strip.Renderer.PoseForFrame();
+        Assert.NotSame(coarse, full);
+        Assert.Equal(strip.Mesh.VertexCount, full.VertexCount);
+        Near(new Vector3(1f, 1f, 0f), full.Positions[8]);
+        Assert.Equal(version, coarse.Version);
+
+        strip.Second.LocalRotation = Quaternion.Identity;
+        engine.Step(TestEngine.Frame);
+        Near(new Vector3(2f, 0f, 0f), strip.Renderer.CoarsePoseForFrame()!.Positions[2]);
+    }
 }

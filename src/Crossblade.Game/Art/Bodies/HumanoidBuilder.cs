@@ -51,7 +51,8 @@ public static class HumanoidBuilder
     {
         options ??= new HumanoidOptions();
         var joints = JointPositions(options);
-        var mesh = BuildMesh(options, joints);
+        var mesh = BuildMesh(options, joints, HumanoidDetail.Full);
+        var coarse = BuildMesh(options, joints, HumanoidDetail.Coarse);
 
         var root = new Node(options.Name);
         var bones = new Node?[HumanoidBones.Count];
@@ -68,6 +69,7 @@ public static class HumanoidBuilder
 
         var renderer = root.AddComponent<SkinnedMeshRenderer>();
         renderer.SharedMesh = mesh;
+        renderer.CoarseMesh = coarse;
         renderer.Bones = bones;
         renderer.RootBone = bones[Hips];
         renderer.Materials.AddRange(Materials(options));
@@ -126,9 +128,9 @@ public static class HumanoidBuilder
 
     private static float Bulk(HumanoidOptions o) => Math.Clamp(o.Build, 0.6f, 1.6f);
 
-    private static Mesh BuildMesh(HumanoidOptions o, Vector3[] j)
+    private static Mesh BuildMesh(HumanoidOptions o, Vector3[] j, HumanoidDetail d)
     {
-        var mesh = new Mesh(o.Name + ".Body");
+        var mesh = new Mesh(o.Name + (d.IsCoarse ? ".Body.Coarse" : ".Body"));
         var w = new SkinnedMeshWriter(mesh, MaterialCount);
         float s = Scale(o);
         float b = Bulk(o);
@@ -137,18 +139,18 @@ public static class HumanoidBuilder
         float bw = 0.75f + 0.25f * b; // torsos widen less than limbs thicken
         float bd = 0.7f + 0.3f * b;
 
-        Torso(w, o, j, s, b, sw, bw, bd);
-        var head = HeadParts(w, o, j, s, b, hs);
-        for (int side = 0; side < 2; side++) Arm(w, o, j, s, b, side);
-        for (int side = 0; side < 2; side++) Leg(w, o, j, s, b, side);
-        Gear(w, o, j, s, b, sw, bw, bd, head);
+        Torso(w, d, o, j, s, b, sw, bw, bd);
+        var head = HeadParts(w, d, o, j, s, b, hs);
+        for (int side = 0; side < 2; side++) Arm(w, d, o, j, s, b, side);
+        for (int side = 0; side < 2; side++) Leg(w, d, o, j, s, b, side);
+        Gear(w, d, o, j, s, b, sw, bw, bd, head);
 
         for (int i = 0; i < HumanoidBones.Count; i++) mesh.BindPoses.Add(Matrix4x4.CreateTranslation(-j[i]));
         mesh.MarkChanged();
         return mesh;
     }
 
-    private static void Torso(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float b, float sw, float bw, float bd)
+    private static void Torso(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float b, float sw, float bw, float bd)
     {
         float hipsY = j[Hips].Y, spineY = j[Spine].Y, chestY = j[Chest].Y;
         Span<LoftRing> pelvis = stackalloc LoftRing[]
@@ -157,7 +159,7 @@ public static class HumanoidBuilder
             new(new Vector3(0f, hipsY - 0.04f * s, 0f), 0.153f * bw * s, 0.105f * bd * s, Rigid(Hips)),
             new(new Vector3(0f, hipsY + 0.03f * s, 0f), 0.152f * bw * s, 0.106f * bd * s, Rigid(Hips)),
         };
-        w.Loft(TrouserMaterial, pelvis, TorsoSides);
+        w.Loft(TrouserMaterial, pelvis, d.Around(TorsoSides), capTop: d.HiddenCap);
 
         Span<LoftRing> shirt = stackalloc LoftRing[]
         {
@@ -168,7 +170,7 @@ public static class HumanoidBuilder
             new(new Vector3(0f, chestY + 0.215f * s, 0f), 0.125f * bw * sw * s, 0.082f * bd * s, Rigid(Chest)),
             new(new Vector3(0f, chestY + 0.24f * s, 0f), 0.06f * s, 0.05f * s, Rigid(Chest)),
         };
-        w.Loft(ShirtMaterial, shirt, TorsoSides);
+        w.Loft(ShirtMaterial, shirt, d.Around(TorsoSides), capBottom: d.HiddenCap, capTop: d.HiddenCap);
 
         // The belt, with a buckle in front.
         Span<LoftRing> belt = stackalloc LoftRing[]
@@ -176,26 +178,26 @@ public static class HumanoidBuilder
             new(new Vector3(0f, hipsY - 0.01f * s, 0f), 0.157f * bw * s, 0.11f * bd * s, Rigid(Hips)),
             new(new Vector3(0f, hipsY + 0.035f * s, 0f), 0.156f * bw * s, 0.11f * bd * s, Rigid(Hips)),
         };
-        w.Loft(BootMaterial, belt, TorsoSides);
+        w.Loft(BootMaterial, belt, d.Around(TorsoSides), capBottom: d.HiddenCap, capTop: d.HiddenCap);
         w.Box(AccentMaterial, new Vector3(0f, hipsY + 0.012f * s, 0.11f * bd * s), new Vector3(0.028f, 0.02f, 0.01f) * s, Quaternion.Identity, Rigid(Hips));
     }
 
     /// <summary>The head, face, hair and neck; returns the head's centre and radii for the gear.</summary>
-    private static (Vector3 centre, Vector3 radii) HeadParts(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float b, float hs)
+    private static (Vector3 centre, Vector3 radii) HeadParts(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float b, float hs)
     {
         var centre = j[Head] + new Vector3(0f, 0.115f * s * hs, 0.005f * s);
         var radii = new Vector3(0.118f, 0.135f, 0.128f) * s * hs;
         float neckR = 0.052f * (0.8f + 0.2f * b) * s;
-        w.Tube(SkinMaterial, j[Neck] - new Vector3(0f, 0.05f * s, 0f), j[Head] + new Vector3(0f, 0.05f * s, 0f), neckR, neckR * 0.95f, LimbSides, Rigid(Chest), Rigid(Neck));
+        w.Tube(SkinMaterial, j[Neck] - new Vector3(0f, 0.05f * s, 0f), j[Head] + new Vector3(0f, 0.05f * s, 0f), neckR, neckR * 0.95f, d.Around(LimbSides), Rigid(Chest), Rigid(Neck), capStart: d.HiddenCap, capEnd: d.HiddenCap);
 
-        w.Ellipsoid(SkinMaterial, centre, radii, 14, 9, Rigid(Head));
+        w.Ellipsoid(SkinMaterial, centre, radii, d.Around(14), d.Along(9), Rigid(Head));
         // The face sits just proud of the head, so its picture never fights the skin beneath.
-        w.Patch(FaceMaterial, centre, radii * 1.012f, -58f, 58f, -50f, 28f, 8, 6, Rigid(Head));
-        w.Box(SkinMaterial, centre + new Vector3(0f, -0.025f * s * hs, 0.99f * radii.Z), new Vector3(0.017f, 0.027f, 0.022f) * s * hs, Quaternion.Identity, Rigid(Head));
+        w.Patch(FaceMaterial, centre, radii * 1.012f, -58f, 58f, -50f, 28f, d.Around(8), d.Along(6), Rigid(Head));
+        if (d.HasSmallParts) w.Box(SkinMaterial, centre + new Vector3(0f, -0.025f * s * hs, 0.99f * radii.Z), new Vector3(0.017f, 0.027f, 0.022f) * s * hs, Quaternion.Identity, Rigid(Head));
 
         bool covered = o.Headgear is HumanoidHeadgear.Helmet or HumanoidHeadgear.Hood or HumanoidHeadgear.HornedHelmet
             or HumanoidHeadgear.KettleHat or HumanoidHeadgear.PlumedHelmet or HumanoidHeadgear.GreatHelm;
-        if (!covered)
+        if (!covered && d.HasSmallParts)
         {
             for (int side = -1; side <= 1; side += 2)
                 w.Box(SkinMaterial, centre + new Vector3(side * radii.X * 0.97f, -0.01f * s * hs, -0.01f * s * hs), new Vector3(0.016f, 0.034f, 0.026f) * s * hs, Quaternion.Identity, Rigid(Head));
@@ -203,7 +205,7 @@ public static class HumanoidBuilder
         if (!covered && o.Hair != HumanoidHair.None)
         {
             float back = o.Hair == HumanoidHair.Long ? -64f : -14f;
-            w.Ellipsoid(HairMaterial, centre + new Vector3(0f, 0.004f, -0.006f) * s * hs, radii * new Vector3(1.07f, 1.06f, 1.08f), 16, 10, Rigid(Head),
+            w.Ellipsoid(HairMaterial, centre + new Vector3(0f, 0.004f, -0.006f) * s * hs, radii * new Vector3(1.07f, 1.06f, 1.08f), d.Around(16), d.Along(10), Rigid(Head),
                 (lat, lon) => lat > Hairline(lon, back));
         }
         return (centre, radii);
@@ -217,38 +219,38 @@ public static class HumanoidBuilder
         return 30f + (back - 30f) * t;
     }
 
-    private static void Arm(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float b, int side)
+    private static void Arm(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float b, int side)
     {
         float x = side == 0 ? 1f : -1f;
         int upper = side == 0 ? LUpperArm : RUpperArm;
         int lower = upper + 1, hand = upper + 2;
         var shoulderAt = j[upper];
-        w.Ellipsoid(ShirtMaterial, shoulderAt, new Vector3(0.068f * b * s), LimbSides, 5, BoneWeight4.Blend(Chest, upper, 0.75f));
-        w.Tube(ShirtMaterial, shoulderAt, j[lower], 0.058f * b * s, 0.049f * b * s, LimbSides, Rigid(upper), Rigid(upper));
-        w.Ellipsoid(SkinMaterial, j[lower], new Vector3(0.05f * b * s), LimbSides, 4, Rigid(lower));
-        w.Tube(SkinMaterial, j[lower], j[hand], 0.047f * b * s, 0.039f * b * s, LimbSides, Rigid(lower), Rigid(lower));
+        w.Ellipsoid(ShirtMaterial, shoulderAt, new Vector3(0.068f * b * s), d.Around(LimbSides), d.Along(5), BoneWeight4.Blend(Chest, upper, 0.75f));
+        w.Tube(ShirtMaterial, shoulderAt, j[lower], 0.058f * b * s, 0.049f * b * s, d.Around(LimbSides), Rigid(upper), Rigid(upper), capStart: d.HiddenCap, capEnd: d.HiddenCap);
+        w.Ellipsoid(SkinMaterial, j[lower], new Vector3(0.05f * b * s), d.Around(LimbSides), d.Along(4), Rigid(lower));
+        w.Tube(SkinMaterial, j[lower], j[hand], 0.047f * b * s, 0.039f * b * s, d.Around(LimbSides), Rigid(lower), Rigid(lower), capStart: d.HiddenCap);
         var palm = j[hand] + new Vector3(x * 0.05f * s, -0.004f * s, 0.004f * s);
         w.Box(SkinMaterial, palm, new Vector3(0.055f * s, 0.027f * b * s, 0.044f * b * s), Quaternion.Identity, Rigid(hand));
         // A thumb forward of the palm makes the hand read as a hand.
-        w.Box(SkinMaterial, j[hand] + new Vector3(x * 0.03f * s, 0.004f * s, 0.05f * b * s), new Vector3(0.022f, 0.016f, 0.016f) * s, Quaternion.Identity, Rigid(hand));
+        if (d.HasSmallParts) w.Box(SkinMaterial, j[hand] + new Vector3(x * 0.03f * s, 0.004f * s, 0.05f * b * s), new Vector3(0.022f, 0.016f, 0.016f) * s, Quaternion.Identity, Rigid(hand));
     }
 
-    private static void Leg(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float b, int side)
+    private static void Leg(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float b, int side)
     {
         int upper = side == 0 ? LUpperLeg : RUpperLeg;
         int lower = upper + 1, foot = upper + 2;
         float ground = 0f;
         var hipTop = j[upper] + new Vector3(0f, 0.05f * s, 0f);
-        w.Tube(TrouserMaterial, hipTop, j[lower], 0.084f * b * s, 0.064f * b * s, LimbSides, Rigid(upper), Rigid(upper));
-        w.Ellipsoid(TrouserMaterial, j[lower], new Vector3(0.066f * b * s), LimbSides, 5, Rigid(lower));
+        w.Tube(TrouserMaterial, hipTop, j[lower], 0.084f * b * s, 0.064f * b * s, d.Around(LimbSides), Rigid(upper), Rigid(upper), capStart: d.HiddenCap, capEnd: d.HiddenCap);
+        w.Ellipsoid(TrouserMaterial, j[lower], new Vector3(0.066f * b * s), d.Around(LimbSides), d.Along(5), Rigid(lower));
         float bootTop = 0.3f * s;
-        w.Tube(TrouserMaterial, j[lower], new Vector3(j[lower].X, bootTop + 0.03f * s, j[lower].Z), 0.062f * b * s, 0.055f * b * s, LimbSides, Rigid(lower), Rigid(lower));
-        w.Tube(BootMaterial, new Vector3(j[lower].X, bootTop, j[lower].Z), j[foot] - new Vector3(0f, 0.02f * s, 0f), 0.067f * b * s, 0.059f * b * s, LimbSides, Rigid(lower), Rigid(lower));
+        w.Tube(TrouserMaterial, j[lower], new Vector3(j[lower].X, bootTop + 0.03f * s, j[lower].Z), 0.062f * b * s, 0.055f * b * s, d.Around(LimbSides), Rigid(lower), Rigid(lower), capStart: d.HiddenCap, capEnd: d.HiddenCap);
+        w.Tube(BootMaterial, new Vector3(j[lower].X, bootTop, j[lower].Z), j[foot] - new Vector3(0f, 0.02f * s, 0f), 0.067f * b * s, 0.059f * b * s, d.Around(LimbSides), Rigid(lower), Rigid(lower), capEnd: d.HiddenCap);
         var footCentre = new Vector3(j[foot].X, ground + 0.05f * s, j[foot].Z + 0.055f * s);
         w.Box(BootMaterial, footCentre, new Vector3(0.057f * b * s, 0.05f * s, 0.12f * s), Quaternion.Identity, Rigid(foot));
     }
 
-    private static void Gear(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float b, float sw, float bw, float bd, (Vector3 centre, Vector3 radii) head)
+    private static void Gear(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float b, float sw, float bw, float bd, (Vector3 centre, Vector3 radii) head)
     {
         bool plate = o.Armour is HumanoidArmour.ChestPlate or HumanoidArmour.FullPlate;
         bool pads = o.Armour is HumanoidArmour.ShoulderPads or HumanoidArmour.FullPlate;
@@ -263,7 +265,7 @@ public static class HumanoidBuilder
                 new(new Vector3(0f, chestY + 0.165f * s, 0.004f * s), 0.196f * bw * sw * s, 0.123f * bd * s, Rigid(Chest)),
                 new(new Vector3(0f, chestY + 0.205f * s, 0f), 0.138f * bw * sw * s, 0.096f * bd * s, Rigid(Chest)),
             };
-            w.Loft(ArmourMaterial, rings, TorsoSides);
+            w.Loft(ArmourMaterial, rings, d.Around(TorsoSides));
         }
         if (pads)
         {
@@ -271,7 +273,7 @@ public static class HumanoidBuilder
             {
                 int upper = side == 0 ? LUpperArm : RUpperArm;
                 float x = side == 0 ? 1f : -1f;
-                w.Ellipsoid(ArmourMaterial, j[upper] + new Vector3(x * 0.02f * s, 0.015f * s, 0f), new Vector3(0.098f, 0.072f, 0.1f) * b * s, 10, 6, BoneWeight4.Blend(Chest, upper, 0.75f),
+                w.Ellipsoid(ArmourMaterial, j[upper] + new Vector3(x * 0.02f * s, 0.015f * s, 0f), new Vector3(0.098f, 0.072f, 0.1f) * b * s, d.Around(10), d.Along(6), BoneWeight4.Blend(Chest, upper, 0.75f),
                     (lat, lon) => lat > -12f);
             }
         }
@@ -282,15 +284,15 @@ public static class HumanoidBuilder
                 new(new Vector3(0f, hipsY - 0.17f * s, 0f), 0.178f * bw * s, 0.128f * bd * s, Rigid(Hips)),
                 new(new Vector3(0f, hipsY + 0.0f * s, 0f), 0.16f * bw * s, 0.114f * bd * s, Rigid(Hips)),
             };
-            w.Loft(ArmourMaterial, skirt, TorsoSides, capBottom: false);
+            w.Loft(ArmourMaterial, skirt, d.Around(TorsoSides), capBottom: false);
             for (int side = 0; side < 2; side++)
             {
                 int lowerArm = side == 0 ? LLowerArm : RLowerArm;
                 float x = side == 0 ? 1f : -1f;
-                w.Tube(ArmourMaterial, j[lowerArm] + new Vector3(x * 0.05f * s, 0f, 0f), j[lowerArm + 1] - new Vector3(x * 0.02f * s, 0f, 0f), 0.057f * b * s, 0.05f * b * s, LimbSides, Rigid(lowerArm), Rigid(lowerArm));
+                w.Tube(ArmourMaterial, j[lowerArm] + new Vector3(x * 0.05f * s, 0f, 0f), j[lowerArm + 1] - new Vector3(x * 0.02f * s, 0f, 0f), 0.057f * b * s, 0.05f * b * s, d.Around(LimbSides), Rigid(lowerArm), Rigid(lowerArm), capStart: d.HiddenCap, capEnd: d.HiddenCap);
                 int lowerLeg = side == 0 ? LLowerLeg : RLowerLeg;
-                w.Ellipsoid(ArmourMaterial, j[lowerLeg] + new Vector3(0f, 0f, 0.012f * s), new Vector3(0.074f * b * s), LimbSides, 5, Rigid(lowerLeg));
-                w.Tube(ArmourMaterial, j[lowerLeg] - new Vector3(0f, 0.04f * s, 0f), new Vector3(j[lowerLeg].X, 0.33f * s, j[lowerLeg].Z), 0.071f * b * s, 0.066f * b * s, LimbSides, Rigid(lowerLeg), Rigid(lowerLeg));
+                w.Ellipsoid(ArmourMaterial, j[lowerLeg] + new Vector3(0f, 0f, 0.012f * s), new Vector3(0.074f * b * s), d.Around(LimbSides), d.Along(5), Rigid(lowerLeg));
+                w.Tube(ArmourMaterial, j[lowerLeg] - new Vector3(0f, 0.04f * s, 0f), new Vector3(j[lowerLeg].X, 0.33f * s, j[lowerLeg].Z), 0.071f * b * s, 0.066f * b * s, d.Around(LimbSides), Rigid(lowerLeg), Rigid(lowerLeg), capStart: d.HiddenCap, capEnd: d.HiddenCap);
             }
         }
 
@@ -299,11 +301,11 @@ public static class HumanoidBuilder
         {
             case HumanoidHeadgear.Helmet:
             case HumanoidHeadgear.HornedHelmet:
-                Helmet(w, c, r, s);
-                if (o.Headgear == HumanoidHeadgear.HornedHelmet) Horns(w, c, r, s);
+                Helmet(w, d, c, r, s);
+                if (o.Headgear == HumanoidHeadgear.HornedHelmet) Horns(w, d, c, r, s);
                 break;
             case HumanoidHeadgear.Hood:
-                w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.005f, -0.012f) * s, r * new Vector3(1.2f, 1.16f, 1.2f), 16, 10, Rigid(Head),
+                w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.005f, -0.012f) * s, r * new Vector3(1.2f, 1.16f, 1.2f), d.Around(16), d.Along(10), Rigid(Head),
                     (lat, lon) => lat > -72f && !(MathF.Abs(lon) < 52f && lat < 34f));
                 Span<LoftRing> cowl = stackalloc LoftRing[]
                 {
@@ -311,23 +313,23 @@ public static class HumanoidBuilder
                     new(new Vector3(0f, j[Chest].Y + 0.22f * s, -0.01f * s), 0.15f * sw * s, 0.11f * bd * s, Rigid(Chest)),
                     new(new Vector3(0f, j[Neck].Y + 0.04f * s, -0.015f * s), 0.09f * s, 0.085f * s, Rigid(Neck)),
                 };
-                w.Loft(HeadgearMaterial, cowl, TorsoSides, capBottom: false, capTop: false);
+                w.Loft(HeadgearMaterial, cowl, d.Around(TorsoSides), capBottom: false, capTop: false);
                 break;
             case HumanoidHeadgear.Crown:
-                Crown(w, c, r, s);
+                Crown(w, d, c, r, s);
                 break;
             case HumanoidHeadgear.KettleHat:
-                KettleHat(w, c, r, s);
+                KettleHat(w, d, c, r, s);
                 break;
             case HumanoidHeadgear.PlumedHelmet:
-                Helmet(w, c, r, s);
-                Plume(w, c, r, s);
+                Helmet(w, d, c, r, s);
+                Plume(w, d, c, r, s);
                 break;
             case HumanoidHeadgear.GreatHelm:
-                GreatHelm(w, c, r, s);
+                GreatHelm(w, d, c, r, s);
                 break;
         }
-        if (o.Cloak != HumanoidCloak.None) Cloak(w, o, j, s, sw, bw, bd);
+        if (o.Cloak != HumanoidCloak.None) Cloak(w, d, o, j, s, sw, bw, bd);
     }
 
     /// <summary>
@@ -336,10 +338,10 @@ public static class HumanoidBuilder
     /// outer, facing in): seen from in front over a shoulder it still shows. The top follows the
     /// chest, the middle blends into the spine, the hem follows the hips.
     /// </summary>
-    private static void Cloak(SkinnedMeshWriter w, HumanoidOptions o, Vector3[] j, float s, float sw, float bw, float bd)
+    private static void Cloak(SkinnedMeshWriter w, HumanoidDetail d, HumanoidOptions o, Vector3[] j, float s, float sw, float bw, float bd)
     {
-        const int columns = 10;
-        const int rows = 6;
+        int columns = d.Around(10);
+        int rows = d.Along(6);
         bool cape = o.Cloak == HumanoidCloak.Cape;
         float top = j[Chest].Y + 0.215f * s;
         float bottom = cape ? j[Hips].Y - 0.1f * s : 0.56f * s;
@@ -388,13 +390,13 @@ public static class HumanoidBuilder
         }
     }
 
-    private static void KettleHat(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void KettleHat(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
-        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.012f, -0.004f) * s, r * new Vector3(1.12f, 1.12f, 1.12f), 16, 10, Rigid(Head),
+        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.012f, -0.004f) * s, r * new Vector3(1.12f, 1.12f, 1.12f), d.Around(16), d.Along(10), Rigid(Head),
             (lat, lon) => lat > 12f);
         // The brim: a shallow cone out from the rim of the dome, drooping at its edge, with an
         // underside so it shows from below too and a rolled edge joining the two.
-        const int sides = 16;
+        int sides = d.Around(16);
         float rimY = c.Y + 0.24f * r.Y;
         int start = w.Mesh.Positions.Count;
         for (int layer = 0; layer < 2; layer++)
@@ -416,6 +418,7 @@ public static class HumanoidBuilder
             w.Quad(HeadgearMaterial, start + 2 * k, start + 2 * next, start + 2 * next + 1, start + 2 * k + 1);
             w.Quad(HeadgearMaterial, under + 2 * k, under + 2 * k + 1, under + 2 * next + 1, under + 2 * next);
         }
+        if (!d.HasSmallParts) return;
         int edge = w.Mesh.Positions.Count;
         for (int k = 0; k < sides; k++)
         {
@@ -432,11 +435,11 @@ public static class HumanoidBuilder
         }
     }
 
-    private static void Plume(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void Plume(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
         // A fan of tall blades along the top from the brow to the nape: from behind and above it
         // reads as a crest long before the face does.
-        const int blades = 7;
+        int blades = d.IsCoarse ? 3 : 7;
         for (int k = 0; k < blades; k++)
         {
             float a = (-35f + 105f * k / (blades - 1)) * MathF.PI / 180f; // 0 straight up, positive towards the back
@@ -447,10 +450,10 @@ public static class HumanoidBuilder
         }
     }
 
-    private static void GreatHelm(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void GreatHelm(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
         // Deep over the cheeks and down the neck, open in a tall window at the face.
-        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0f, -0.004f * s), r * new Vector3(1.18f, 1.16f, 1.18f), 16, 10, Rigid(Head),
+        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0f, -0.004f * s), r * new Vector3(1.18f, 1.16f, 1.18f), d.Around(16), d.Along(10), Rigid(Head),
             (lat, lon) => lat > -66f && !(MathF.Abs(lon) < 32f && lat < 20f && lat > -42f));
         // A flat top: a squat drum over the crown.
         Span<LoftRing> drum = stackalloc LoftRing[]
@@ -458,27 +461,28 @@ public static class HumanoidBuilder
             new(new Vector3(c.X, c.Y + 0.55f * r.Y, c.Z - 0.004f * s), 1.08f * r.X, 1.08f * r.Z, Rigid(Head)),
             new(new Vector3(c.X, c.Y + 1.2f * r.Y, c.Z - 0.004f * s), 1.1f * r.X, 1.1f * r.Z, Rigid(Head)),
         };
-        w.Loft(HeadgearMaterial, drum, 12);
+        w.Loft(HeadgearMaterial, drum, d.Around(12));
         // A brow band and a cross down the front in the accent colour.
         Span<LoftRing> band = stackalloc LoftRing[]
         {
             new(new Vector3(c.X, c.Y + 0.5f * r.Y, c.Z - 0.004f * s), 1.13f * r.X, 1.13f * r.Z, Rigid(Head)),
             new(new Vector3(c.X, c.Y + 0.62f * r.Y, c.Z - 0.004f * s), 1.13f * r.X, 1.13f * r.Z, Rigid(Head)),
         };
-        w.Loft(AccentMaterial, band, 12);
+        w.Loft(AccentMaterial, band, d.Around(12), capBottom: d.HiddenCap);
         w.Box(AccentMaterial, c + new Vector3(0f, 0.85f * r.Y, 1.08f * r.Z), new Vector3(0.012f * s, 0.035f * s, 0.01f * s), Quaternion.Identity, Rigid(Head));
     }
 
-    private static void Helmet(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void Helmet(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
-        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.006f, -0.004f) * s, r * new Vector3(1.12f, 1.1f, 1.12f), 16, 10, Rigid(Head),
+        // Six coarse rings keep the rim as low over the ears as the full ten do.
+        w.Ellipsoid(HeadgearMaterial, c + new Vector3(0f, 0.006f, -0.004f) * s, r * new Vector3(1.12f, 1.1f, 1.12f), d.Around(16), d.IsCoarse ? 6 : 10, Rigid(Head),
             (lat, lon) => lat > -28f && !(MathF.Abs(lon) < 46f && lat < 22f));
         // A nose guard and a crest along the top read well from behind and above.
-        w.Box(HeadgearMaterial, c + new Vector3(0f, 0.1f * r.Y, 1.13f * r.Z), new Vector3(0.011f * s, 0.055f * s, 0.01f * s), Quaternion.Identity, Rigid(Head));
+        if (d.HasSmallParts) w.Box(HeadgearMaterial, c + new Vector3(0f, 0.1f * r.Y, 1.13f * r.Z), new Vector3(0.011f * s, 0.055f * s, 0.01f * s), Quaternion.Identity, Rigid(Head));
         w.Box(AccentMaterial, c + new Vector3(0f, 1.06f * r.Y, -0.05f * r.Z), new Vector3(0.012f * s, 0.03f * s, 0.95f * r.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f), Rigid(Head));
     }
 
-    private static void Horns(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void Horns(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
         for (int side = -1; side <= 1; side += 2)
         {
@@ -486,13 +490,19 @@ public static class HumanoidBuilder
             var p1 = p0 + new Vector3(side * 0.085f, 0.035f, 0.01f) * s;
             var p2 = p1 + new Vector3(side * 0.045f, 0.075f, 0.02f) * s;
             var p3 = p2 + new Vector3(-side * 0.005f, 0.075f, 0.035f) * s;
-            w.Tube(AccentMaterial, p0, p1, 0.036f * s, 0.03f * s, LimbSides, Rigid(Head), Rigid(Head), capStart: true, capEnd: false);
-            w.Tube(AccentMaterial, p1, p2, 0.03f * s, 0.019f * s, LimbSides, Rigid(Head), Rigid(Head), capStart: false, capEnd: false);
-            w.Tube(AccentMaterial, p2, p3, 0.019f * s, 0f, LimbSides, Rigid(Head), Rigid(Head), capStart: false, capEnd: false);
+            w.Tube(AccentMaterial, p0, p1, 0.036f * s, 0.03f * s, d.Around(LimbSides), Rigid(Head), Rigid(Head), capStart: d.HiddenCap, capEnd: false);
+            if (d.IsCoarse)
+            {
+                // One bend fewer: the base, then a cone up to the tip.
+                w.Tube(AccentMaterial, p1, p3, 0.03f * s, 0f, d.Around(LimbSides), Rigid(Head), Rigid(Head), capStart: false, capEnd: false);
+                continue;
+            }
+            w.Tube(AccentMaterial, p1, p2, 0.03f * s, 0.019f * s, d.Around(LimbSides), Rigid(Head), Rigid(Head), capStart: false, capEnd: false);
+            w.Tube(AccentMaterial, p2, p3, 0.019f * s, 0f, d.Around(LimbSides), Rigid(Head), Rigid(Head), capStart: false, capEnd: false);
         }
     }
 
-    private static void Crown(SkinnedMeshWriter w, Vector3 c, Vector3 r, float s)
+    private static void Crown(SkinnedMeshWriter w, HumanoidDetail d, Vector3 c, Vector3 r, float s)
     {
         float bottom = c.Y + 0.5f * r.Y;
         float top = c.Y + 0.82f * r.Y;
@@ -502,13 +512,13 @@ public static class HumanoidBuilder
             new(new Vector3(c.X, bottom, c.Z), rx, rz, Rigid(Head)),
             new(new Vector3(c.X, top, c.Z), rx * 0.98f, rz * 0.98f, Rigid(Head)),
         };
-        w.Loft(HeadgearMaterial, band, 12);
-        const int teeth = 7;
+        w.Loft(HeadgearMaterial, band, d.Around(12), capBottom: d.HiddenCap);
+        int teeth = d.IsCoarse ? 5 : 7;
         for (int k = 0; k < teeth; k++)
         {
             float a = MathF.PI * 2f * k / teeth;
             var at = new Vector3(c.X + MathF.Sin(a) * rx * 0.93f, top - 0.005f * s, c.Z + MathF.Cos(a) * rz * 0.93f);
-            w.Tube(HeadgearMaterial, at, at + new Vector3(0f, 0.06f * s, 0f), 0.024f * s, 0f, 4, Rigid(Head), Rigid(Head), capEnd: false, flat: true);
+            w.Tube(HeadgearMaterial, at, at + new Vector3(0f, 0.06f * s, 0f), 0.024f * s, 0f, 4, Rigid(Head), Rigid(Head), capStart: d.HiddenCap, capEnd: false, flat: true);
         }
         // Jewels on the front and sides.
         for (int k = -1; k <= 1; k++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Game.Art.Bodies;
+using Crossblade.Game.Content;
 using Crossblade.Platform;
 using Crossblade.Platform.Animation;
 using Crossblade.Platform.Rendering;
@@ -68,6 +69,80 @@ public class HumanoidBodyTests
         float height = Math.Clamp(options.Height, 0.8f, 3f);
         Assert.Equal(0f, min.Y, 1e-3f);
         Assert.InRange(max.Y, height * 0.95f, height * 1.12f);
+    }
+
+    /// <summary>The player's build (the plain one) and every enemy look.</summary>
+    public static TheoryData<string, HumanoidOptions> Looks()
+    {
+        var data = new TheoryData<string, HumanoidOptions> { { "Player", new HumanoidOptions() } };
+        foreach (var look in EnemyModelTemplates.Looks()) data.Add(look.Name, look.Options);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_coarse_body_costs_at_most_a_third_of_the_full_one_and_keeps_its_bones_materials_and_outline(string look, HumanoidOptions options)
+    {
+        var body = HumanoidBuilder.Build(options);
+        var renderer = body.GetComponent<SkinnedMeshRenderer>()!;
+        var full = renderer.SharedMesh!;
+        var coarse = renderer.CoarseMesh;
+        Assert.NotNull(coarse);
+        Assert.NotSame(full, coarse);
+
+        Assert.True(coarse.TriangleCount <= 0.35f * full.TriangleCount,
+            $"{look}: {coarse.TriangleCount} coarse triangles for {full.TriangleCount} full ones");
+        Assert.True(coarse.IsSkinned);
+        Assert.Equal(full.BindPoses, coarse.BindPoses);
+        foreach (var w in coarse.BoneWeights)
+        {
+            Assert.InRange(w.Bone0, 0, HumanoidBones.Count - 1);
+            Assert.InRange(w.Bone1, 0, HumanoidBones.Count - 1);
+            Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 1e-5f);
+        }
+
+        // Every material the full body draws, the coarse one draws in the same place: standing, and
+        // bent (an arm down, a leg forward, the head turned), which a vertex weighted to the wrong bone would betray.
+        Assert.Equal(full.SubMeshes.Count, coarse.SubMeshes.Count);
+        AssertSameOutline(look + " standing", full, coarse);
+        body.FindDescendant(HumanoidBones.RightUpperArm)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+        body.FindDescendant(HumanoidBones.LeftLowerArm)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.3f);
+        body.FindDescendant(HumanoidBones.LeftUpperLeg)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
+        body.FindDescendant(HumanoidBones.Head)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        var fullPose = new Mesh();
+        renderer.BakeMesh(fullPose);
+        var coarsePose = new Mesh();
+        renderer.SharedMesh = coarse;
+        renderer.BakeMesh(coarsePose);
+        AssertSameOutline(look + " bent", fullPose, coarsePose);
+    }
+
+    private static void AssertSameOutline(string what, Mesh full, Mesh coarse)
+    {
+        const float tolerance = 0.045f; // metres: a coarser curve sits a little inside the fine one
+        for (int k = 0; k < full.SubMeshes.Count; k++)
+        {
+            Assert.True(full.SubMeshes[k].Count > 0 == coarse.SubMeshes[k].Count > 0, $"{what}: sub-mesh {k} is drawn in only one of the two");
+            if (full.SubMeshes[k].Count == 0) continue;
+            var (fullMin, fullMax) = SubMeshBounds(full, k);
+            var (coarseMin, coarseMax) = SubMeshBounds(coarse, k);
+            float off = Largest(Vector3.Max(Vector3.Abs(fullMin - coarseMin), Vector3.Abs(fullMax - coarseMax)));
+            Assert.True(off <= tolerance, $"{what}: sub-mesh {k} reaches {off:0.000} m from where the full one does ({fullMin}..{fullMax} against {coarseMin}..{coarseMax})");
+        }
+    }
+
+    private static float Largest(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    private static (Vector3 min, Vector3 max) SubMeshBounds(Mesh mesh, int subMesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (int i in mesh.SubMeshes[subMesh])
+        {
+            min = Vector3.Min(min, mesh.Positions[i]);
+            max = Vector3.Max(max, mesh.Positions[i]);
+        }
+        return (min, max);
     }
 
     [Fact]
