@@ -5,5 +5,9 @@ namespace Crossblade.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Invoke(args, Launcher.Run);
+    public static int Main(string[] args)
+    {
+        StartupTimer.MarkMain();
+        return CommandLine.Invoke(args, Launcher.Run);
+    }
 }

@@ -19,10 +19,14 @@ public sealed class FrameTimer
     public void End()
     {
         double ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        LastMs = ms;
         _totalMs += ms;
         if (ms > _maxMs) _maxMs = ms;
         _count++;
     }
+
+    /// <summary>The length of the stretch that ended last.</summary>
+    public double LastMs { get; private set; }
 
     public double MeanMs => _count == 0 ? 0 : _totalMs / _count;
 

@@ -14,7 +14,7 @@ public static class HeadlessRunner
 
     public static int Run(GameSession session, RunOptions options) => Run(session, options, RunInput.Person, StopRequest.None);
 
-    public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop)
+    public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop, StartupTimer? startup = null)
     {
         bool replaying = input.Replayer != null;
         if (options.Frames == null && !options.UntilEnd && !replaying)
@@ -37,6 +37,7 @@ public static class HeadlessRunner
             steps.End();
             RunStartLine.AfterStep(session);
             frames.End();
+            if (session.Frames == 1) startup?.Reached(StartupPhase.FirstFrame);
         }
         int code = Launcher.Ok;
         if (stop.IsRequested) Console.Error.WriteLine($"crossblade: stopped after {session.Frames} frames, as asked.");

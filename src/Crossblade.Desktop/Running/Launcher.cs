@@ -16,6 +16,8 @@ public static class Launcher
 
     public static int Run(RunOptions options)
     {
+        var startup = new StartupTimer();
+        startup.Reached(StartupPhase.Main);
         if (options.Validate) return Validate(options);
         // Checked before anything runs, so that a mistaken path costs nothing.
         if (OutputPaths.Conflict(options) is { } conflict)
@@ -24,6 +26,7 @@ public static class Launcher
             return CommandLine.UsageError;
         }
         if (options.Gallery is { } gallery) return GalleryRunner.Run(options, gallery);
+        StartupWork.MakeArtAhead();
 
         // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.
         using var stop = StopRequest.Listen();
@@ -38,31 +41,42 @@ public static class Launcher
         var log = new DebugLog();
         log.AddSink(DebugLog.StandardErrorSink);
         using var logFile = LogFile.TryOpen(UserFolders.LogFile());
-        if (logFile != null) log.AddSink(logFile.Write);
+        if (logFile != null) log.AddSink(logFile.Write, takesDebug: true);
+        startup.Log = log;
 
         // A replay keeps to memory unless a preferences file is named: watching one must not
         // change the player's own progress. The store holds the file's lock until the program ends.
         using var prefs = recording != null && options.PrefsFile == null
             ? null
             : new JsonPreferenceStore(options.PrefsFile ?? JsonPreferenceStore.DefaultPath(), log);
+        int? storedLevel = recording != null
+            ? (recording.StartPreferences.TryGetValue("Level", out int recorded) ? recorded : null)
+            : prefs?.GetInt("Level");
+        StartupWork.PaintFirstPlaceAhead(options.DataDirectory, options.Level ?? storedLevel);
         var recorder = options.RecordFile != null ? new RunRecorder() : null;
         var replayer = recording != null ? new RunReplayer(recording) : null;
 
+        GameSession Build() => replayer != null
+            ? replayer.CreateSession(options.DataDirectory, log, prefs, recorder, hashState: options.Summary, startup.Listener)
+            : new GameSession(new GameSessionOptions
+            {
+                DataDirectory = options.DataDirectory,
+                Seed = options.Seed,
+                Level = options.Level,
+                Preferences = prefs,
+                Log = log,
+                Recorder = recorder,
+                HashState = options.Summary,
+                StartupPhaseReached = startup.Listener,
+            });
+
         GameSession session;
+        WindowHost? window = null;
+        Exception? windowFailure = null;
         try
         {
-            session = replayer != null
-                ? replayer.CreateSession(options.DataDirectory, log, prefs, recorder, hashState: options.Summary)
-                : new GameSession(new GameSessionOptions
-                {
-                    DataDirectory = options.DataDirectory,
-                    Seed = options.Seed,
-                    Level = options.Level,
-                    Preferences = prefs,
-                    Log = log,
-                    Recorder = recorder,
-                    HashState = options.Summary,
-                });
+            if (options.Headless) session = Build();
+            else (session, window, windowFailure) = StartupWork.BuildBesideWindow(Build, () => WindowRunner.Open(options, startup));
         }
         catch (DataException e)
         {
@@ -77,6 +91,7 @@ public static class Launcher
         }
 
         using (session)
+        using (window)
         {
             var input = replayer != null ? RunInput.Replay(replayer)
                 : options.Autoplay ? RunInput.Autoplay(AutoPlayer.For(session))
@@ -84,7 +99,8 @@ public static class Launcher
             int code = Failure;
             try
             {
-                code = options.Headless ? HeadlessRunner.Run(session, options, input, stop) : WindowRunner.Run(session, options, input, stop);
+                if (windowFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure);
+                code = options.Headless ? HeadlessRunner.Run(session, options, input, stop, startup) : WindowRunner.Run(session, options, input, stop, startup, window);
             }
             catch (InvalidOperationException e)
             {

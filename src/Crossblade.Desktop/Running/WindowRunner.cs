@@ -16,9 +16,20 @@ public static class WindowRunner
 
     public static int Run(GameSession session, RunOptions options) => Run(session, options, RunInput.Person, StopRequest.None);
 
-    public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop)
+    /// <summary>Opens the game's window on this thread (raylib's thread from then on).</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened.</exception>
+    public static WindowHost Open(RunOptions options, StartupTimer? startup = null) => new(new WindowOptions
     {
-        using var host = new WindowHost(new WindowOptions { ScreenshotPath = options.ScreenshotFile });
+        ScreenshotPath = options.ScreenshotFile,
+        WindowOpened = () => startup?.Reached(StartupPhase.WindowOpen),
+        ShadersReady = () => startup?.Reached(StartupPhase.Shaders),
+    });
+
+    /// <summary>Runs the session in <paramref name="window"/> (which stays the caller's to close), or in a window of its own.</summary>
+    public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop, StartupTimer? startup = null, WindowHost? window = null)
+    {
+        using var owned = window == null ? Open(options, startup) : null;
+        var host = window ?? owned!;
         host.Engine = session.Engine;
         host.DebugViewEnabled = options.DebugView;
         // The built-in player and a replay play alone: a click in the window would change the run.
@@ -37,6 +48,7 @@ public static class WindowRunner
         // display), and the game's step inside it on its own.
         var frames = new FrameTimer();
         var steps = new FrameTimer();
+        var spread = new FrameSpread();
         int maxTriangles = 0, maxDrawCalls = 0, maxShadowTriangles = 0, maxShadowDrawCalls = 0;
         double lingered = 0;
         bool stoppedByPlayer = false;
@@ -65,6 +77,8 @@ public static class WindowRunner
             RunStartLine.AfterStep(session);
             host.Draw();
             frames.End();
+            if (session.Frames == 1) startup?.Reached(StartupPhase.FirstFrame);
+            else spread.Add(frames.LastMs);
             var counts = host.Renderer.LastCounts;
             maxTriangles = Math.Max(maxTriangles, counts.TotalTriangles);
             maxDrawCalls = Math.Max(maxDrawCalls, counts.TotalDrawCalls);
@@ -76,6 +90,7 @@ public static class WindowRunner
                 if (lingered >= LingerSeconds) break;
             }
         }
+        session.Engine.Log.WriteDebug(spread.Line());
         int code = stoppedByPlayer ? Launcher.Ok : UntilEnd.Judge(session, options, replayEnded: input.IsFinished);
         // A screenshot that cannot be written costs the exit code, not the summary.
         if (options.ScreenshotFile != null && !ScreenshotOutput.TrySave(host, options.ScreenshotFile)) code = Launcher.Failure;

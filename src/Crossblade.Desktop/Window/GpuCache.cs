@@ -19,6 +19,9 @@ internal abstract class GpuCache<TSource, TCopy> : IDisposable
 
     public bool Contains(TSource source) => _entries.ContainsKey(source);
 
+    /// <summary>The GPU copy of <paramref name="source"/> as it stands, without using or syncing it; null when there is none.</summary>
+    public TCopy? Find(TSource source) => _entries.GetValueOrDefault(source);
+
     /// <summary>Unloads every copy not used in the last <see cref="IdleFramesBeforeUnload"/> frames.</summary>
     public void UnloadIdle(long frame)
     {

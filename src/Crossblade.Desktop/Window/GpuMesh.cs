@@ -9,8 +9,10 @@ namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// A scene mesh as it lives on the GPU: one raylib mesh per planned chunk, each remembering the
-/// sub-mesh it draws. When the source mesh changes and the new plan has the same shape (the same
-/// chunk sizes), the buffers are rewritten in place; otherwise they are made again.
+/// sub-mesh it draws. When only the source's positions and normals change (a skinned body's new
+/// pose: <see cref="Mesh.TopologyVersion"/> kept), the plan is kept and only those two buffers are
+/// sent. Otherwise the mesh is planned again; when the new plan has the same shape (the same chunk
+/// sizes) the buffers are rewritten in place, or else made again.
 /// </summary>
 internal sealed unsafe class GpuMesh : IGpuCopy
 {
@@ -25,8 +27,13 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     private readonly List<RlMesh> _meshes = new();
     private readonly List<int> _subMeshes = new();
     private readonly List<bool> _merged = new();
+    private readonly List<int> _chunkStarts = new();
     private int[] _groups = Array.Empty<int>();
     private int _groupCount;
+    // The plan the buffers were written from: for each uploaded vertex, its source vertex.
+    private int[] _planSources = Array.Empty<int>();
+    private int _planTopology;
+    private bool _planKept;
 
     public GpuMesh(Mesh source)
     {
@@ -66,6 +73,9 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     /// </summary>
     public bool IsMerged(int index) => _merged[index];
 
+    /// <summary>What the syncs of this copy have sent to the GPU so far.</summary>
+    public GpuMeshUploads Uploads { get; private set; }
+
     /// <summary>Brings the GPU copy up to the source's version, one sub-mesh a chunk.</summary>
     public void Sync(MeshChunker chunker) => Sync(chunker, ReadOnlySpan<int>.Empty);
 
@@ -76,12 +86,19 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     /// </summary>
     public void Sync(MeshChunker chunker, ReadOnlySpan<int> groups)
     {
-        if (Version == Source.Version && SameGroups(groups)) return;
-        KeepGroups(groups);
-        chunker.Plan(Source, groups);
+        bool sameGroups = SameGroups(groups);
+        if (Version == Source.Version && sameGroups) return;
         var (min, max) = Source.Bounds();
         LocalCentre = (min + max) * 0.5f;
         LocalRadius = (max - min).Length() * 0.5f;
+        if (sameGroups && _planKept && _planTopology == Source.TopologyVersion && HasOwnNormals(Source))
+        {
+            RewritePose();
+            Version = Source.Version;
+            return;
+        }
+        KeepGroups(groups);
+        chunker.Plan(Source, groups);
         bool colors = Source.HasColors;
         if (colors == HasColors && SameShape(chunker)) Rewrite(chunker);
         else
@@ -89,8 +106,54 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             HasColors = colors;
             Rebuild(chunker);
         }
+        // A mesh that changes after its first upload is likely to change again (a pose a frame):
+        // keep its plan then, and not for the many meshes that never change.
+        if (Version != int.MinValue) KeepPlan(chunker);
+        else _planKept = false;
         HasTranslucentColors = colors && AnyTranslucent(Source.Colors);
         Version = Source.Version;
+    }
+
+    // Normals the mesh does not carry are worked out from the faces by the planner, so they need
+    // a new plan whenever the positions move.
+    private static bool HasOwnNormals(Mesh mesh) => mesh.Normals.Count == mesh.Positions.Count;
+
+    private void KeepPlan(MeshChunker chunker)
+    {
+        var sources = chunker.SourceVertices;
+        if (_planSources.Length < sources.Length) _planSources = new int[Math.Max(sources.Length, _planSources.Length * 2)];
+        sources.CopyTo(_planSources);
+        _chunkStarts.Clear();
+        var chunks = chunker.Chunks;
+        for (int i = 0; i < chunks.Count; i++) _chunkStarts.Add(chunks[i].VertexStart);
+        _planTopology = Source.TopologyVersion;
+        _planKept = true;
+    }
+
+    /// <summary>Sends the source's new positions and normals through the kept plan; nothing else changed.</summary>
+    private void RewritePose()
+    {
+        var positions = Source.Positions;
+        var normals = Source.Normals;
+        long bytes = 0;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            var sources = _planSources.AsSpan(_chunkStarts[i], mesh.VertexCount);
+            var v = mesh.VerticesAs<Vector3>();
+            var nn = mesh.NormalsAs<Vector3>();
+            for (int j = 0; j < sources.Length; j++)
+            {
+                int s = sources[j];
+                v[j] = positions[s];
+                nn[j] = normals[s];
+            }
+            int size = mesh.VertexCount * 3 * sizeof(float);
+            Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, size, 0);
+            Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, size, 0);
+            bytes += 2L * size;
+        }
+        Uploads = Uploads with { PoseRewrites = Uploads.PoseRewrites + 1, Bytes = Uploads.Bytes + bytes };
     }
 
     private bool SameGroups(ReadOnlySpan<int> groups)
@@ -125,6 +188,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy
     private void Rebuild(MeshChunker chunker)
     {
         Unload();
+        long bytes = 0;
         var chunks = chunker.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -138,14 +202,27 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             if (chunk.Merged) mesh.AllocTexCoords2();
             Fill(ref mesh, chunker, chunk);
             Raylib.UploadMesh(ref mesh, false);
+            bytes += BufferBytes(mesh, chunk.Merged);
             _meshes.Add(mesh);
             _subMeshes.Add(chunk.SubMesh);
             _merged.Add(chunk.Merged);
         }
+        Uploads = Uploads with { Rebuilds = Uploads.Rebuilds + 1, Bytes = Uploads.Bytes + bytes };
+    }
+
+    /// <summary>The bytes of every buffer of <paramref name="mesh"/>: what a whole upload or rewrite sends.</summary>
+    private long BufferBytes(RlMesh mesh, bool merged)
+    {
+        long vertices = mesh.VertexCount;
+        long bytes = vertices * (3 + 3 + 2) * sizeof(float) + mesh.TriangleCount * 3L * sizeof(ushort);
+        if (HasColors) bytes += vertices * 4;
+        if (merged) bytes += vertices * 2 * sizeof(float);
+        return bytes;
     }
 
     private void Rewrite(MeshChunker chunker)
     {
+        long bytes = 0;
         var chunks = chunker.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -158,7 +235,9 @@ internal sealed unsafe class GpuMesh : IGpuCopy
             if (chunks[i].Merged) Raylib.UpdateMeshBuffer(mesh, TexCoord2Buffer, mesh.TexCoords2, mesh.VertexCount * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
             _subMeshes[i] = chunks[i].SubMesh;
+            bytes += BufferBytes(mesh, chunks[i].Merged);
         }
+        Uploads = Uploads with { Rewrites = Uploads.Rewrites + 1, Bytes = Uploads.Bytes + bytes };
     }
 
     private void Fill(ref RlMesh mesh, MeshChunker chunker, MeshChunk chunk)
@@ -206,6 +285,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy
         _meshes.Clear();
         _subMeshes.Clear();
         _merged.Clear();
+        _planKept = false;
     }
 
     public void Dispose() => Unload();

@@ -11,9 +11,9 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// Draws what the scene holds from its main camera into a render texture: the scene's sky (or a
-/// gradient from the camera's clear colour) behind,
-/// the sun's shadow map, opaque surfaces, then see-through and additive ones from far to near. It only reads the
+/// Draws what the scene holds from its main camera into a render texture: the sun's shadow map,
+/// opaque surfaces, the scene's sky behind them (or first, a gradient from the camera's clear
+/// colour), then see-through and additive ones from far to near. It only reads the
 /// scene; the GPU copies of meshes and pictures are made on first sight and freed when unused.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -113,12 +113,8 @@ internal sealed class SceneRenderer : IDisposable
         if (camera == null) Raylib.ClearBackground(RaylibConvert.ToRaylib(s_emptyClear));
         else
         {
-            if (_sky != null)
-            {
-                // Clears the depth of the last frame as well; the sky then covers every pixel.
-                Raylib.ClearBackground(RaylibConvert.ToRaylib(_sky.Horizon with { A = 1f }));
-                _skyShader.Draw(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
-            }
+            // Clears the depth of the last frame as well; a sky then fills what the opaque surfaces leave.
+            if (_sky != null) Raylib.ClearBackground(RaylibConvert.ToRaylib(_sky.Horizon with { A = 1f }));
             else DrawSky(camera.ClearColor, target.Texture.Width, target.Texture.Height);
             _triangles += 2;
             _drawCalls++;
@@ -131,6 +127,8 @@ internal sealed class SceneRenderer : IDisposable
             _lit.SetShadow(shadows, _shadow.LightViewProjection, _shadow.Depth, ShadowMap.Texel, ShadowMap.NormalOffset);
             for (int i = 0; i < _opaque.Count; i++)
                 if (_opaque[i].InView) DrawLit(_opaque[i]);
+            // Behind everything, but before the see-through surfaces, which blend over it.
+            if (_sky != null) _skyShader.DrawBehind(_sky, camera, lighting.Travel, target.Texture.Width, target.Texture.Height);
             if (_transparent.Count > 0)
             {
                 SortFarToNear(_transparent);

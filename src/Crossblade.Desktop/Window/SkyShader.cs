@@ -1,14 +1,15 @@
 using System.Numerics;
 using Crossblade.Platform.Rendering;
 using Raylib = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
+using RlDrawMode = Raylib_cs.DrawMode;
 using RlShader = Raylib_cs.Shader;
 using RlUniform = Raylib_cs.ShaderUniformDataType;
 
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// Draws a <see cref="Sky"/> over the whole picture: every pixel works out the direction it looks
+/// Draws a <see cref="Sky"/> behind the whole picture: every pixel it shows works out the direction it looks
 /// in from the camera and shades it: the gradient by height, the sun disc with its glow, clouds of
 /// layered value noise on a layer above, and stars in the upper sky.
 /// </summary>
@@ -127,10 +128,42 @@ internal sealed class SkyShader : IDisposable
     }
 
     /// <summary>
-    /// Fills the current target with <paramref name="sky"/> seen from <paramref name="camera"/>'s view,
-    /// its sun toward where <paramref name="lightTravel"/> comes from.
+    /// Fills what nothing covers yet in the current target with <paramref name="sky"/> seen from
+    /// <paramref name="camera"/>'s view, its sun toward where <paramref name="lightTravel"/> comes from.
+    /// Call inside the 3D mode, after the opaque surfaces: the sky lies at the far plane and is
+    /// tested against their depth, so its costly clouds are worked out only where it shows, and
+    /// every sample it fills gets the colour it would have had drawn first.
     /// </summary>
-    public void Draw(Sky sky, Camera camera, Vector3 lightTravel, int width, int height)
+    public void DrawBehind(Sky sky, Camera camera, Vector3 lightTravel, int width, int height)
+    {
+        SetUniforms(sky, camera, lightTravel, width, height);
+        // The surfaces drawn so far go out with their own matrices before these are replaced.
+        Rlgl.DrawRenderBatchActive();
+        var modelview = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader);
+        // Two triangles over the whole view at depth 1, where the cleared depth still stands.
+        Rlgl.Begin(RlDrawMode.Triangles);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private void SetUniforms(Sky sky, Camera camera, Vector3 lightTravel, int width, int height)
     {
         var rotation = camera.ViewRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -156,9 +189,6 @@ internal sealed class SkyShader : IDisposable
         Set(_cloudHeight, Math.Max(sky.CloudHeight, 0.01f));
         Set(_seed, (float)(sky.Seed % 1000));
         Set(_stars, Math.Clamp(sky.Stars, 0f, 1f));
-        Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, width, height, new RlColor(255, 255, 255, 255));
-        Raylib.EndShaderMode();
     }
 
     private void Set(int location, float value) => Raylib.SetShaderValue(_shader, location, value, RlUniform.Float);

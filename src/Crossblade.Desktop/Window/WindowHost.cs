@@ -70,14 +70,18 @@ public sealed class WindowHost : IDisposable
         var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.AlwaysRunWindow | RlConfigFlags.UnfocusedWindow;
         if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (!DisplayCheck.CanOpen(display))
+            throw new InvalidOperationException(
+                $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
             throw new InvalidOperationException(
                 $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
         }
         s_open = true;
+        options.WindowOpened?.Invoke();
         try
         {
             Raylib.SetWindowFocused();
@@ -92,6 +96,7 @@ public sealed class WindowHost : IDisposable
             _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _grading = new ColorGradingPass();
             _interface = new UIRenderer(_renderer.Pictures, options.FontFile ?? InterfaceFont.DefaultPath);
+            options.ShadersReady?.Invoke();
         }
         catch
         {

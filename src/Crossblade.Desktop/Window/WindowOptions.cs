@@ -17,4 +17,9 @@ public sealed class WindowOptions
 
     /// <summary>The interface typeface; the program's own copy in its data folder when null.</summary>
     public string? FontFile;
+
+    /// <summary>Called once the window is open, and once its shaders and render targets are made: the launch's timing.</summary>
+    public Action? WindowOpened;
+
+    public Action? ShadersReady;
 }

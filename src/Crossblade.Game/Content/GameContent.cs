@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Crossblade.Game.Art.Places;
 using Crossblade.Game.Data;
 using Crossblade.Game.Flow;
 using Crossblade.Platform;
@@ -89,6 +90,46 @@ public sealed partial class GameContent
         string levels = Path.Combine(full, "levels");
         if (!Directory.Exists(levels)) yield break;
         foreach (var file in Directory.EnumerateFiles(levels).Order(StringComparer.Ordinal)) yield return file;
+    }
+
+    /// <summary>
+    /// The interface's pictures, each painted once for the process on its first use (the HUD of the
+    /// first scene uses most). Each entry paints one, unless it is painted already; they share
+    /// nothing, so a host with cores to spare may run them ahead, at once and in any order, while
+    /// it opens its window: what is painted is the same whoever paints it first.
+    /// </summary>
+    public static IReadOnlyList<Action> InterfacePaintings => InterfacePictures.Paintings;
+
+    /// <summary>
+    /// The pictures of the place a level is set in (its ground, road and water), each painted once
+    /// per place on its first use, when the level is built; like <see cref="InterfacePaintings"/>,
+    /// a host may run them ahead. None for a level without a place, or whose file cannot be read
+    /// here: the level says what is wrong with it when it loads.
+    /// </summary>
+    public static IReadOnlyList<Action> PlacePaintings(string dataDirectory, int level)
+    {
+        var look = PlaceLooks.Find(ThemeOf(Path.Combine(dataDirectory, "levels", $"Level-{level}.json")));
+        if (look == null) return Array.Empty<Action>();
+        return new Action[] { () => PlacePictures.Ground(look), () => PlacePictures.Road(look), () => PlacePictures.Water(look) };
+    }
+
+    // Only the theme is read; a file too large for a level is not a level to paint for.
+    private static string? ThemeOf(string file)
+    {
+        const long LargestLevelFile = 4 << 20;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists || info.Length > LargestLevelFile) return null;
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("theme", out var theme)
+                && theme.ValueKind == System.Text.Json.JsonValueKind.String ? theme.GetString() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The default data folder: "data" beside the program.</summary>

@@ -30,6 +30,12 @@ internal static class GameScene
 
     private const int AudioSourceCount = 8;
 
+    /// <summary>
+    /// Makes what the scene needs made once per process before it is first built: every sound
+    /// effect, so that none is made in the middle of a fight.
+    /// </summary>
+    public static void PrepareArt() => GameSounds.Prepare();
+
     public static void Build(Engine engine, GameContent content)
     {
         var scene = engine.Scene;

@@ -30,6 +30,13 @@ internal static class InterfacePictures
     private static readonly Lazy<Picture> s_reduceMotionOn = new(() => ReduceMotionIcon.Paint(true));
     private static readonly Lazy<Picture> s_reduceMotionOff = new(() => ReduceMotionIcon.Paint(false));
 
+    /// <summary>Paints every picture now that has not been painted yet, each on its own.</summary>
+    internal static IReadOnlyList<Action> Paintings { get; } = new Lazy<Picture>[]
+    {
+        s_heartLit, s_heartDark, s_coin, s_pointer, s_hand, s_panel, s_button, s_circle, s_bar, s_gear, s_home,
+        s_reduceMotionOn, s_reduceMotionOff,
+    }.Concat(s_switches).Select(picture => (Action)(() => _ = picture.Value)).ToArray();
+
     public static Picture HeartLit => s_heartLit.Value;
 
     public static Picture HeartDark => s_heartDark.Value;

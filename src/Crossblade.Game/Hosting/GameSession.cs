@@ -29,6 +29,7 @@ public sealed class GameSession : IDisposable
         // A session is one launch of the game: what the game keeps for the life of the process starts afresh.
         Player.PlayerSwordInput.prevRotZ = 0f;
         Content = GameContent.Load(options.DataDirectory ?? GameContent.DefaultDataDirectory());
+        options.StartupPhaseReached?.Invoke(StartupPhase.DataRead);
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -48,7 +49,10 @@ public sealed class GameSession : IDisposable
         Sword.DuelEvents.Cut += CountKill;
         Engine.SceneUnloaded += OnSceneUnloaded;
         Engine.SceneBuilder = engine => GameScene.Build(engine, Content);
+        GameScene.PrepareArt();
+        options.StartupPhaseReached?.Invoke(StartupPhase.ArtPainted);
         Engine.LoadScene();
+        options.StartupPhaseReached?.Invoke(StartupPhase.SceneBuilt);
         _audio = AudioSystem.For(Engine);
     }
 

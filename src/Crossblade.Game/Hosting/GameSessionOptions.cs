@@ -26,4 +26,10 @@ public sealed class GameSessionOptions
 
     /// <summary>When set, records the run: its start state now, then every frame as it is stepped.</summary>
     public RunRecorder? Recorder { get; init; }
+
+    /// <summary>
+    /// Told as the session reaches each of its own start-up phases (the data read, the art made,
+    /// the scene built), in that order, so a host with a clock can time them.
+    /// </summary>
+    public Action<StartupPhase>? StartupPhaseReached { get; init; }
 }

@@ -29,7 +29,7 @@ public sealed class RunReplayer
     /// run uses a store in memory; with one, the recorded start preferences are written into it first
     /// (a preference the recording did not have is set to 0, which reads the same as absent).
     /// </summary>
-    public GameSessionOptions SessionOptions(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false)
+    public GameSessionOptions SessionOptions(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false, Action<StartupPhase>? startupPhaseReached = null)
     {
         var store = preferences ?? new MemoryPreferenceStore();
         foreach (var key in RunRecording.PreferenceKeys)
@@ -46,14 +46,15 @@ public sealed class RunReplayer
             Screen = Recording.StartScreen.ToScreenInfo(),
             Recorder = recorder,
             HashState = hashState,
+            StartupPhaseReached = startupPhaseReached,
         };
     }
 
     /// <summary>A new session set up to play this recording from its first frame.</summary>
-    public GameSession CreateSession(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false)
+    public GameSession CreateSession(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false, Action<StartupPhase>? startupPhaseReached = null)
     {
         NextFrame = 0;
-        return new GameSession(SessionOptions(dataDirectory, log, preferences, recorder, hashState));
+        return new GameSession(SessionOptions(dataDirectory, log, preferences, recorder, hashState, startupPhaseReached));
     }
 
     /// <summary>

@@ -32,22 +32,24 @@ public sealed partial class SwordController : IContactBeginHandler
         public Plane plane;
     }
 
+    // The contact point is read only where a touch counts: the physics solves it on demand, and
+    // most touches in a crowd (a guard's blade brushing a neighbour) count for nothing.
     public void OnContactBegin(ContactReport report)
     {
         if (isDestroyed || isConfused) return;
-        var other = report.OtherNode;
-        var point = report.Point;
-        if (isSwordOwnerPlayer) PlayerSwordContact(other, point);
-        else EnemySwordContact(other, point);
+        if (isSwordOwnerPlayer) PlayerSwordContact(report);
+        else EnemySwordContact(report);
     }
 
-    private void PlayerSwordContact(Node other, Vector3 point)
+    private void PlayerSwordContact(in ContactReport report)
     {
+        var other = report.OtherNode;
         if (other.Layer != "Enemy") return;
         if (other.Tag == "Character")
         {
             var enemy = other.GetComponentInParent<EnemyCharacter>();
             if (enemy == null || enemy.IsDead()) return;                       // P1'
+            var point = report.Point;
             enemy.TakeDamage(1, point, velocity * impactMultiplier);           // P1
             owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
             bool lethal = enemy.GetHP() <= 0;
@@ -61,19 +63,22 @@ public sealed partial class SwordController : IContactBeginHandler
             var otherOwner = otherSword.ownerEnemyCharacter;
             if (otherOwner == null || otherOwner.difficulty == EnemyCharacter.UnitDifficulty.EASY) return;   // P2'
             if (otherSword.isDestroyed || isDefending || isConfused || velocity.Length() <= SwingStep) return;
+            var point = report.Point;
             SpawnEffect(missFX, point);                                        // P2
             AttackMissAnimation();
             DuelEvents.RaiseParried(new DuelParry(this, otherSword, point));
         }
     }
 
-    private void EnemySwordContact(Node other, Vector3 point)
+    private void EnemySwordContact(in ContactReport report)
     {
+        var other = report.OtherNode;
         if (other.Layer != "Player") return;
         if (other.Tag == "Character")
         {
             var player = other.GetComponentInParent<PlayerCharacter>();
             if (player == null || player.IsDead()) return;                     // E1'
+            var point = report.Point;
             SpawnEffect(hitFX, point);                                         // E1
             player.TakeDamage(1, point, velocity * impactMultiplier);
             owner.OrNull()?.OnUnitSwordAttackSuccess(damage);
@@ -86,6 +91,7 @@ public sealed partial class SwordController : IContactBeginHandler
             if (otherSword == null || otherSword.isDestroyed) return;          // E2'
             if (isAttacking)                                                   // E2
             {
+                var point = report.Point;
                 SpawnEffect(missFX, point);
                 AttackMissAnimation();
                 DuelEvents.RaiseParried(new DuelParry(this, otherSword, point));

@@ -90,7 +90,7 @@ public sealed partial class Animator
         return speed;
     }
 
-    private float ClipLength(AnimatorState state) => _runtime?.ClipFor(state)?.Length ?? 1f;
+    private float ClipLength(AnimatorState state) => ClipOf(state)?.Length ?? 1f;
 
     private float Normalized(AnimatorState state, float time) => time / ClipLength(state);
 }

@@ -109,7 +109,7 @@ public sealed partial class Animator : Component
     internal float CurrentStateNormalizedTime => _current == null ? 0f : Normalized(_current, _currentTime);
 
     /// <summary>The clip the current state plays under the active clip set, or null.</summary>
-    internal AnimationClip? CurrentClip => _current == null || _runtime == null ? null : _runtime.ClipFor(_current);
+    internal AnimationClip? CurrentClip => _current == null ? null : ClipOf(_current);
 
     // ------------------------------------------------------------------ control
 

@@ -33,11 +33,18 @@ public sealed class PositionTrack
     /// <summary>The offset at <paramref name="time"/> seconds; zero when the track has no keys.</summary>
     internal Vector3 Sample(float time)
     {
+        int cursor = 0;
+        return Sample(time, ref cursor);
+    }
+
+    /// <summary>The offset at <paramref name="time"/> seconds, looking for its keys from <paramref name="cursor"/> (updated).</summary>
+    internal Vector3 Sample(float time, ref int cursor)
+    {
         int n = _keys.Count;
         if (n == 0) return Vector3.Zero;
         if (n == 1 || !(time > _keys[0].Time)) return _keys[0].Value;
         if (time >= _keys[n - 1].Time) return _keys[n - 1].Value;
-        int i = KeySearch.LastAtOrBefore(_keys, time);
+        int i = KeySearch.LastAtOrBefore(_keys, time, ref cursor);
         var a = _keys[i];
         var b = _keys[i + 1];
         return Vector3.Lerp(a.Value, b.Value, (time - a.Time) / (b.Time - a.Time));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crossblade.Platform.Maths;
 
 namespace Crossblade.Platform.Animation;
@@ -10,6 +11,7 @@ namespace Crossblade.Platform.Animation;
 public sealed class RotationTrack
 {
     private readonly List<RotationKey> _keys = new();
+    private RotationSegment[]? _segments;
 
     internal RotationTrack(string boneName)
     {
@@ -18,6 +20,9 @@ public sealed class RotationTrack
 
     /// <summary>The name of the bone node this track turns.</summary>
     internal string BoneName { get; }
+
+    /// <summary>The keys in time order.</summary>
+    internal IReadOnlyList<RotationKey> Keys => _keys;
 
     /// <summary>Adds a key in time order; a key at the time of an existing key replaces it.</summary>
     public void AddKey(float time, Quaternion value)
@@ -28,18 +33,39 @@ public sealed class RotationTrack
         while (i > 0 && _keys[i - 1].Time > time) i--;
         if (i > 0 && _keys[i - 1].Time == time) _keys[i - 1] = key;
         else _keys.Insert(i, key);
+        _segments = null;
     }
 
     /// <summary>The rotation at <paramref name="time"/> seconds; the identity when the track has no keys.</summary>
     internal Quaternion Sample(float time)
     {
+        int cursor = 0;
+        return Sample(time, ref cursor);
+    }
+
+    /// <summary>
+    /// The rotation at <paramref name="time"/> seconds, looking for its keys from
+    /// <paramref name="cursor"/> (the key found last time, updated); the same as <see cref="Sample(float)"/>.
+    /// </summary>
+    internal Quaternion Sample(float time, ref int cursor)
+    {
         int n = _keys.Count;
         if (n == 0) return Quaternion.Identity;
-        if (n == 1 || !(time > _keys[0].Time)) return _keys[0].Value;
-        if (time >= _keys[n - 1].Time) return _keys[n - 1].Value;
-        int i = KeySearch.LastAtOrBefore(_keys, time);
-        var a = _keys[i];
-        var b = _keys[i + 1];
-        return MathX.Slerp(a.Value, b.Value, (time - a.Time) / (b.Time - a.Time));
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        if (n == 1 || !(time > keys[0].Time)) return keys[0].Value;
+        if (time >= keys[n - 1].Time) return keys[n - 1].Value;
+        int i = KeySearch.LastAtOrBefore(_keys, time, ref cursor);
+        var a = keys[i];
+        var b = keys[i + 1];
+        // As MathX.Slerp: the library's slerp at the clamped amount, normalised.
+        float amount = MathX.Clamp01((time - a.Time) / (b.Time - a.Time));
+        return Quaternion.Normalize((_segments ??= BuildSegments())[i].Interpolate(a.Value, b.Value, amount));
+    }
+
+    private RotationSegment[] BuildSegments()
+    {
+        var segments = new RotationSegment[Math.Max(0, _keys.Count - 1)];
+        for (int i = 0; i < segments.Length; i++) segments[i] = new RotationSegment(_keys[i].Value, _keys[i + 1].Value);
+        return segments;
     }
 }

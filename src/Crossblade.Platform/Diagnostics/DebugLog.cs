@@ -3,26 +3,40 @@ namespace Crossblade.Platform.Diagnostics;
 /// <summary>
 /// The debug log: plain text lines. Every line goes to each sink (standard error and a log file in a
 /// desktop run; a list in tests). <see cref="Lines"/> keeps the most recent lines for inspection.
+/// Debug lines (<see cref="WriteDebug"/>: how long starting took, say) go only to the sinks that
+/// asked for them: a desktop run keeps them in its log file, off the terminal.
 /// </summary>
 public sealed class DebugLog
 {
     private const int KeptLines = 2000;
-    private readonly List<Action<string>> _sinks = new();
+    private readonly List<(Action<string> Sink, bool TakesDebug)> _sinks = new();
     private readonly Queue<string> _recent = new();
     private readonly HashSet<string> _onceKeys = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Lines => _recent;
 
-    public void AddSink(Action<string> sink) => _sinks.Add(sink);
+    /// <summary>Adds a sink for every line; for debug lines too when <paramref name="takesDebug"/> is set.</summary>
+    public void AddSink(Action<string> sink, bool takesDebug = false) => _sinks.Add((sink, takesDebug));
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, debug: false);
+
+    /// <summary>Writes a line meant for developers: kept in <see cref="Lines"/>, sent to the sinks that take debug lines.</summary>
+    public void WriteDebug(string line) => Write(line, debug: true);
+
+    private void Write(string line, bool debug)
     {
-        _recent.Enqueue(line);
-        if (_recent.Count > KeptLines) _recent.Dequeue();
-        foreach (var sink in _sinks)
+        // The desktop may write from a second thread while it starts (a session built beside the
+        // window): lines go out whole and one at a time.
+        lock (_sinks)
         {
-            try { sink(line); }
-            catch (IOException) { } // a full disk or a closed pipe must not stop the game
+            _recent.Enqueue(line);
+            if (_recent.Count > KeptLines) _recent.Dequeue();
+            foreach (var (sink, takesDebug) in _sinks)
+            {
+                if (debug && !takesDebug) continue;
+                try { sink(line); }
+                catch (IOException) { } // a full disk or a closed pipe must not stop the game
+            }
         }
     }
 

@@ -28,7 +28,8 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair that touches now and did not in the step before; <see cref="A"/> has the lower pair id.</summary>
     private readonly record struct Begin(long Key, Collider A, Collider B);
 
-    private readonly record struct PendingReport(ReportKind Kind, Collider Own, Collider Other, Node OwnNode, Node? BodyNode, Vector3 Point, Vector3 Normal);
+    /// <summary>A report waiting for the end of the step; a contact's carries the pair as it stood, A being <see cref="Begin.A"/>.</summary>
+    private readonly record struct PendingReport(ReportKind Kind, Collider Own, Collider Other, Node OwnNode, Node? BodyNode, ContactGeometry Geometry, bool OwnIsFirst);
 
     /// <summary>
     /// Finds every pair touching after this step and turns the new ones into reports: pairs with a
@@ -59,7 +60,8 @@ public sealed partial class PhysicsWorld
             var sourceBody = source.Body!.Body;
             var sourceShape = source.Shape!;
             sourceShape.CalculateBoundingBox(sourceBody.Orientation, sourceBody.Position, out var box);
-            QueryCandidates(box);
+            // Any order will do: the pairs go into a set, and their begins are sorted by pair.
+            QueryCandidates(box, inShapeOrder: false);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 if (_candidates[j] is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) continue;
@@ -68,7 +70,7 @@ public sealed partial class PhysicsWorld
                 if (IsQuerySource(other) && other.PairId < source.PairId) continue;
                 if (AreJoinedWithoutCollision(source.Body, other.Body!)) continue;
                 var otherBody = other.Body!.Body;
-                if (!NarrowPhase.Overlap(sourceShape, shape, sourceBody.Orientation, otherBody.Orientation, sourceBody.Position, otherBody.Position)) continue;
+                if (!Overlaps(sourceShape, shape, sourceBody, otherBody)) continue;
                 Touch(source, other);
             }
         }
@@ -79,13 +81,14 @@ public sealed partial class PhysicsWorld
             var (_, a, b) = _begins[i];
             if (a.IsTrigger || b.IsTrigger)
             {
-                Queue(ReportKind.TriggerEnter, a, b, Vector3.Zero, Vector3.Zero);
-                Queue(ReportKind.TriggerEnter, b, a, Vector3.Zero, Vector3.Zero);
+                Queue(ReportKind.TriggerEnter, a, b, default, false);
+                Queue(ReportKind.TriggerEnter, b, a, default, false);
                 continue;
             }
-            ContactPoint(a, b, out var point, out var normal);
-            Queue(ReportKind.ContactBegin, a, b, point, -normal);
-            Queue(ReportKind.ContactBegin, b, a, point, normal);
+            // The point is solved only if a handler reads it, from the pair as it stands now.
+            var geometry = new ContactGeometry(a.Shape!, b.Shape!, a.Body!.Body, b.Body!.Body);
+            Queue(ReportKind.ContactBegin, a, b, geometry, true);
+            Queue(ReportKind.ContactBegin, b, a, geometry, false);
         }
 
         // Exits in the order of their pair keys: the set's own order follows the order in which
@@ -99,8 +102,8 @@ public sealed partial class PhysicsWorld
             long key = _exits[i];
             if (!_byPairId.TryGetValue((int)(key >> 32), out var a) || !_byPairId.TryGetValue((int)(key & 0xFFFFFFFF), out var b)) continue;
             if (!a.IsTrigger && !b.IsTrigger) continue;
-            Queue(ReportKind.TriggerExit, a, b, Vector3.Zero, Vector3.Zero);
-            Queue(ReportKind.TriggerExit, b, a, Vector3.Zero, Vector3.Zero);
+            Queue(ReportKind.TriggerExit, a, b, default, false);
+            Queue(ReportKind.TriggerExit, b, a, default, false);
         }
     }
 
@@ -117,6 +120,23 @@ public sealed partial class PhysicsWorld
         return a.IsTrigger || b.IsTrigger || (modeA != BodyMode.Dynamic && modeB != BodyMode.Dynamic);
     }
 
+    /// <summary>
+    /// Jitter's overlap test, answered in closed form wherever the shapes are plainly apart or
+    /// plainly overlapping (most pairs in a crowd), so the iterative test runs only near a surface.
+    /// </summary>
+    private bool Overlaps(RigidBodyShape a, RigidBodyShape b, Jitter2.Dynamics.RigidBody bodyA, Jitter2.Dynamics.RigidBody bodyB)
+    {
+        if (ClosedFormOverlaps)
+        {
+            var answer = ShapeOverlap.Test(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+            if (answer != ShapeOverlap.Answer.Unsure) return answer == ShapeOverlap.Answer.Overlapping;
+        }
+        return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    /// <summary>Off: every pair goes to Jitter's own overlap test (tests compare the two ways).</summary>
+    internal bool ClosedFormOverlaps { get; set; } = true;
+
     private void Touch(Collider a, Collider b)
     {
         if (a.PairId > b.PairId) (a, b) = (b, a);
@@ -124,30 +144,10 @@ public sealed partial class PhysicsWorld
         if (_touching.Add(key) && !_touchingBefore.Contains(key)) _begins.Add(new Begin(key, a, b));
     }
 
-    /// <summary>The contact point (midway between the deepest points) and the normal from <paramref name="a"/> towards <paramref name="b"/>.</summary>
-    private static void ContactPoint(Collider a, Collider b, out Vector3 point, out Vector3 normal)
-    {
-        var bodyA = a.Body!.Body;
-        var bodyB = b.Body!.Body;
-        if (NarrowPhase.Collision(a.Shape!, b.Shape!, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
-                out var pointA, out var pointB, out var n, out _))
-        {
-            point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
-            normal = n.ToNumerics();
-            return;
-        }
-        // The solver gave up (degenerate shapes): fall back to the centres of the two bounding boxes.
-        var centreA = a.Shape!.WorldBoundingBox.Center.ToNumerics();
-        var centreB = b.Shape!.WorldBoundingBox.Center.ToNumerics();
-        point = (centreA + centreB) * 0.5f;
-        var between = centreB - centreA;
-        normal = between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY;
-    }
-
-    private void Queue(ReportKind kind, Collider own, Collider other, Vector3 point, Vector3 normal)
+    private void Queue(ReportKind kind, Collider own, Collider other, in ContactGeometry geometry, bool ownIsFirst)
     {
         var bodyNode = own.Body?.Owner?.Node;
-        _pending.Add(new PendingReport(kind, own, other, own.Node, bodyNode == own.Node ? null : bodyNode, point, normal));
+        _pending.Add(new PendingReport(kind, own, other, own.Node, bodyNode == own.Node ? null : bodyNode, geometry, ownIsFirst));
     }
 
     /// <summary>
@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
             switch (report.Kind)
             {
                 case ReportKind.ContactBegin:
-                    ((IContactBeginHandler)handler).OnContactBegin(new ContactReport(report.Own, report.Other, report.Point, report.Normal));
+                    ((IContactBeginHandler)handler).OnContactBegin(new ContactReport(report.Own, report.Other, report.Geometry, report.OwnIsFirst));
                     break;
                 case ReportKind.TriggerEnter:
                     ((ITriggerEnterHandler)handler).OnTriggerEnter(report.Other);

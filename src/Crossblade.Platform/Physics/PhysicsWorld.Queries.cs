@@ -133,15 +133,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Fills the candidate list with the tree's proxies that overlap <paramref name="box"/>, in the
-    /// order of their shape ids. The tree's own order follows its shape, which Jitter rebuilds as
-    /// bodies fall asleep and wake in an order that is not the same from process to process; a
-    /// push-out that meets two walls in another order ends a little elsewhere.
+    /// order of their shape ids unless <paramref name="inShapeOrder"/> is off. The tree's own order
+    /// follows its shape, which Jitter rebuilds as bodies fall asleep and wake in an order that is
+    /// not the same from process to process; a push-out that meets two walls in another order ends
+    /// a little elsewhere.
     /// </summary>
-    private void QueryCandidates(in JBoundingBox box)
+    private void QueryCandidates(in JBoundingBox box, bool inShapeOrder = true)
     {
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
-        if (_candidates.Count > 1) _candidates.Sort(s_byShapeId);
+        if (inShapeOrder && _candidates.Count > 1) _candidates.Sort(s_byShapeId);
     }
 
     private static readonly Comparison<IDynamicTreeProxy> s_byShapeId = static (a, b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));

@@ -29,7 +29,8 @@ namespace Crossblade.Platform.Physics;
 /// <para>Contacts between a dynamic body and anything else come from Jitter's arbiters. Jitter makes
 /// no contacts between two bodies that are not dynamic, and triggers are kept out of its response,
 /// so after each step every kinematic collider and every trigger queries Jitter's dynamic tree with
-/// its bounding box and tests each candidate with Jitter's narrow phase. A pair that touches now and
+/// its bounding box and tests each candidate with Jitter's narrow phase (answered in closed form for
+/// plain shapes wherever that gives Jitter's answer, <see cref="ShapeOverlap"/>). A pair that touches now and
 /// did not touch in the previous step begins a contact (or enters a trigger); static–static pairs
 /// never do.</para>
 /// </remarks>

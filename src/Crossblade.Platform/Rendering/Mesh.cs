@@ -53,6 +53,13 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Grows with every change except one of positions and normals alone (<see cref="MarkPoseChanged"/>):
+    /// while it stays, the vertex count, triangles, sub-meshes, texture coordinates and colours are
+    /// as they were, so the window keeps its plan and index buffers and sends only the moved vertices.
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
     public int VertexCount => Positions.Count;
 
     public int TriangleCount
@@ -66,7 +73,17 @@ public sealed class Mesh
     }
 
     /// <summary>Call after changing the lists.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        TopologyVersion++;
+    }
+
+    /// <summary>
+    /// Call after changing only the values of <see cref="Positions"/> and <see cref="Normals"/>, each
+    /// list keeping its count (a new pose of a skinned body); any other change needs <see cref="MarkChanged"/>.
+    /// </summary>
+    public void MarkPoseChanged() => Version++;
 
     public (Vector3 min, Vector3 max) Bounds()
     {

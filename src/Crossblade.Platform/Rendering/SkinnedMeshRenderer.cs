@@ -184,8 +184,12 @@ public sealed class SkinnedMeshRenderer : Component
             sourceNormals.CopyTo(normals);
         }
 
-        if (copyTopology) CopyTopology(shared, into);
-        into.MarkChanged();
+        if (copyTopology)
+        {
+            CopyTopology(shared, into);
+            into.MarkChanged();
+        }
+        else into.MarkPoseChanged();
     }
 
     private void Skin(in BoneWeight4 w, int bones, Vector3 p, Vector3 n, out Vector3 position, out Vector3 normal)

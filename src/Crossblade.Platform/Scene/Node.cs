@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Crossblade.Platform.Scene;
 
@@ -10,7 +11,9 @@ namespace Crossblade.Platform.Scene;
 /// A node built by a template factory is detached (<see cref="Scene"/> is null) until it is
 /// instantiated; while detached, adding components runs none of their lifecycle steps. Once a node
 /// is destroyed it counts as absent: <see cref="IsAlive"/> is false and <c>IsPresent()</c> fails.
-/// World poses are computed from the parent chain on each read; the trees in this game are shallow.
+/// World poses are cached: a change of a node's local pose or parent marks it and its subtree
+/// stale, and the next read recomputes the chain from the nearest fresh ancestor down, with the
+/// same arithmetic as an uncached walk, so the values are the same to the bit.
 /// </remarks>
 public sealed class Node
 {
@@ -24,6 +27,16 @@ public sealed class Node
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The cached world pose. A stale node's whole subtree is stale too, so marking can stop at a
+    // node that already is, and a fresh node's ancestors are all fresh. Activity takes no part in
+    // the pose, so switching a node on or off leaves the cache alone.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _poseStale = true;
+    private bool _matrixStale = true;
 
     public Node(string name = "Node")
     {
@@ -109,37 +122,68 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkPoseStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkPoseStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkPoseStale();
+        }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _worldPosition;
+        }
+        set
+        {
+            _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+            MarkPoseStale();
+        }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>The scale this node is drawn with: the product of the local scales up the chain.</summary>
-    internal Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    internal Vector3 LossyScale
+    {
+        get
+        {
+            if (_poseStale) RefreshPose();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -168,8 +212,57 @@ public sealed class Node
     }
 
     /// <summary>The local-to-world matrix (scale, then rotation, then translation).</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_matrixStale)
+            {
+                if (_poseStale) RefreshPose();
+                _worldMatrix = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation)
+                    * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _worldMatrix;
+        }
+    }
+
+    // Marks this node and everything below it for recomputation. A node already stale has a stale
+    // subtree, so the walk stops there: bone writes between two reads mark a skeleton once.
+    private void MarkPoseStale()
+    {
+        if (!_poseStale) MarkSubtreeStale();
+    }
+
+    private void MarkSubtreeStale()
+    {
+        _poseStale = true;
+        _matrixStale = true;
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+            if (!child._poseStale) child.MarkSubtreeStale();
+    }
+
+    // The world pose from the parent's (fresh) one: position = parent position + the local position,
+    // scaled by the parent's lossy scale, turned by the parent's rotation; rotation = the normalised
+    // product; scale = the product of the scales. A root's world pose is its local pose.
+    private void RefreshPose()
+    {
+        var parent = _parent;
+        if (parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._poseStale) parent.RefreshPose();
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._lossyScale, parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _poseStale = false;
+    }
 
     /// <summary>
     /// Moves this node under a new parent (null: the scene root). With <paramref name="keepWorldPose"/>
@@ -188,6 +281,7 @@ public sealed class Node
         Scene?.OnRootChanged(this, wasRoot: _parent == null, isRoot: parent == null);
         _parent = parent;
         parent?._children.Add(this);
+        MarkPoseStale();
         if (keepWorldPose)
         {
             Position = position;
@@ -284,6 +378,7 @@ public sealed class Node
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkPoseStale();
     }
 
     internal List<Node> ChildList => _children;

@@ -28,6 +28,18 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(Math.Abs(FramePixels.Brightness(road) - FramePixels.Brightness(sky)) > 10 || Math.Abs(road.B - sky.B) > 30, $"road {road} and sky {sky} look alike");
     }
 
+    [Theory]
+    [InlineData("")]        // no display named
+    [InlineData(":987")]    // a display nobody serves
+    public void Without_a_display_to_open_the_game_says_so_and_exits_instead_of_crashing(string display)
+    {
+        // raylib's window layer ended the process with a segmentation fault (exit 139) here.
+        var r = ProgramRunner.Run(new[] { "--frames", "10", "--prefs", Path.Combine(_folder, "nodisplay.json") },
+            new Dictionary<string, string> { ["DISPLAY"] = display });
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("could not be opened", r.Stderr);
+    }
+
     [Fact]
     public void A_quick_click_in_the_menu_starts_play()
     {

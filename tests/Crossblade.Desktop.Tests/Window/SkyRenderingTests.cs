@@ -76,6 +76,41 @@ public sealed class SkyRenderingTests : IClassFixture<WindowFixture>
     }
 
     [Fact]
+    public void The_sky_fills_only_what_nothing_opaque_covers_and_see_through_surfaces_blend_over_it()
+    {
+        var yellow = new Color(0.95f, 0.85f, 0.1f);
+        var boxAt = new Vector3(-1.5f, 4f, 6f);
+        var paneAt = new Vector3(1.5f, 4f, 6f);
+        var openSky = new Vector3(0f, 4.6f, 6f);
+        var (bare, covered, stage) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create(st => AddSky(st));
+            WindowFixture.RunFrames(host, s.Engine, Frames);
+            var first = _window.Capture(host, "sky-bare");
+            var t = TestStage.Create(st =>
+            {
+                AddSky(st);
+                st.AddBox("Kite", new Vector3(0.8f), boxAt, new Material("Kite", yellow) { Unlit = true });
+                st.AddBox("Pane", new Vector3(1f, 1f, 0.05f), paneAt, new Material("Pane", Color.White.WithAlpha(0.5f)) { Unlit = true });
+            });
+            WindowFixture.RunFrames(host, t.Engine, Frames);
+            return (first, _window.Capture(host, "sky-covered"), t);
+        });
+
+        var sky = At(bare, stage.ScreenPointOf(paneAt), 3);
+        Assert.True(sky.B > sky.R + 40, $"the sky shows behind the pane's place, was {sky}");
+        var kite = At(covered, stage.ScreenPointOf(boxAt), 3);
+        Assert.True(kite.R > 200 && kite.G > 180 && kite.B < 60, $"an opaque box in front of the sky hides it, was {kite}");
+        // Half white over the very sky that shows there without it.
+        var pane = At(covered, stage.ScreenPointOf(paneAt), 3);
+        var expected = (R: (sky.R + 255) / 2, G: (sky.G + 255) / 2, B: (sky.B + 255) / 2);
+        Assert.True(Math.Abs(pane.R - expected.R) < 12 && Math.Abs(pane.G - expected.G) < 12 && Math.Abs(pane.B - expected.B) < 12,
+            $"the pane blends over the sky: expected about {expected}, was {pane}");
+        var open = (At(bare, stage.ScreenPointOf(openSky), 3), At(covered, stage.ScreenPointOf(openSky), 3));
+        Assert.True(Math.Abs(open.Item1.B - open.Item2.B) < 3 && Math.Abs(open.Item1.R - open.Item2.R) < 3, $"open sky stays as it was: {open}");
+    }
+
+    [Fact]
     public void Distance_fades_into_the_skys_horizon_colour_by_its_haze_density()
     {
         var orange = new Color(0.95f, 0.55f, 0.1f);

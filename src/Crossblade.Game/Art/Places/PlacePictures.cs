@@ -25,7 +25,7 @@ public static class PlacePictures
     public const float WaterTile = 8f;
 
     private static readonly object s_lock = new();
-    private static readonly Dictionary<(string, string), Picture> s_made = new();
+    private static readonly Dictionary<(string, string), Lazy<Picture>> s_made = new();
 
     public static Picture Ground(PlaceLook look) => Made(look, "Ground", () => PaintGround(look));
 
@@ -33,17 +33,17 @@ public static class PlacePictures
 
     public static Picture Water(PlaceLook look) => Made(look, "Water", () => PaintWater(look));
 
+    // Each picture is painted once, by whoever asks first (the others wait for that one alone), so
+    // a host may paint a place's pictures at once on spare cores.
     private static Picture Made(PlaceLook look, string what, Func<Picture> paint)
     {
+        Lazy<Picture>? picture;
         lock (s_lock)
         {
-            if (!s_made.TryGetValue((look.Name, what), out var picture))
-            {
-                picture = paint();
-                s_made[(look.Name, what)] = picture;
-            }
-            return picture;
+            if (!s_made.TryGetValue((look.Name, what), out picture))
+                s_made[(look.Name, what)] = picture = new Lazy<Picture>(paint);
         }
+        return picture.Value;
     }
 
     private static Picture Paint(string name, Func<float, float, int, int, Color> colourAt)
