@@ -116,96 +116,12 @@ public sealed class TwoBoneIKConstraint : Component
         _wroteTip = null;
     }
 
-    private void SolveWorld(Node root, Node mid, Node tip, Vector3 target)
-    {
-        if (mid.Parent == root && tip.Parent == mid) SolveDirectChain(root, mid, tip, target);
-        else SolveThroughNodes(root, mid, tip, target);
-    }
+    // Every world pose is read and written through the nodes, which keep their world poses, so
+    // reading a bone's position costs nothing once its parent's is known.
+    private void SolveWorld(Node root, Node mid, Node tip, Vector3 target) => SolveThroughNodes(root, mid, tip, target);
 
     /// <summary>
-    /// The same solve as <see cref="SolveThroughNodes"/> for a chain whose middle bone hangs on the
-    /// root and whose tip hangs on the middle bone: the world pose of the root's parent is read
-    /// once and the chain's own world poses are composed from it, exactly as the nodes compose
-    /// them (parent rotation times local, normalised; parent position plus the scaled local offset
-    /// turned by the parent), so every float comes out the same while each bone's pose is worked
-    /// out once instead of up the whole parent chain on every read.
-    /// </summary>
-    private void SolveDirectChain(Node root, Node mid, Node tip, Vector3 target)
-    {
-        var above = root.Parent;
-        var parentPosition = above?.Position ?? Vector3.Zero;
-        var parentRotation = above?.Rotation ?? Quaternion.Identity;
-        var parentScale = above?.LossyScale ?? Vector3.One;
-        var parentInverse = above == null ? Quaternion.Identity : Quaternion.Inverse(parentRotation);
-
-        var rootRotation = above == null ? root.LocalRotation : Quaternion.Normalize(parentRotation * root.LocalRotation);
-        var rootScale = above == null ? root.LocalScale : parentScale * root.LocalScale;
-        var a = above == null ? root.LocalPosition : parentPosition + Vector3.Transform(root.LocalPosition * parentScale, parentRotation);
-        var midRotation = Quaternion.Normalize(rootRotation * mid.LocalRotation);
-        var midScale = rootScale * mid.LocalScale;
-        var b = a + Vector3.Transform(mid.LocalPosition * rootScale, rootRotation);
-        var c = b + Vector3.Transform(tip.LocalPosition * midScale, midRotation);
-
-        var ab = b - a;
-        var bc = c - b;
-        float lab = ab.Length();
-        float lbc = bc.Length();
-        var at = target - a;
-        float lat = at.Length();
-        if (lab < 1e-6f || lbc < 1e-6f || lat < 1e-6f) return;
-
-        float reach = Math.Clamp(lat, MathF.Abs(lab - lbc) * 1.0001f + 1e-5f, (lab + lbc) * 0.9999f);
-        var ba = -ab;
-        var axis = Vector3.Cross(ba, bc);
-        if (axis.LengthSquared() < 1e-10f * lab * lab * lbc * lbc)
-        {
-            var side = Alive(Hint) ? HintPosition(Hint!, above, parentPosition, parentRotation, parentScale) - a : RotationMath.Perpendicular(ab);
-            axis = Vector3.Cross(ba, side);
-            if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(ba, RotationMath.Perpendicular(ab));
-        }
-        axis = Vector3.Normalize(axis);
-        float current = RotationMath.Angle(ba, bc);
-        float wanted = MathF.Acos(Math.Clamp((lab * lab + lbc * lbc - reach * reach) / (2f * lab * lbc), -1f, 1f));
-        var bend = Quaternion.CreateFromAxisAngle(axis, wanted - current);
-        mid.LocalRotation = Quaternion.Inverse(rootRotation) * Quaternion.Normalize(bend * midRotation);
-
-        var newTip = b + Vector3.Transform(bc, bend);
-        var aim = RotationMath.FromTo(newTip - a, at);
-        SetRootRotation(root, above != null, parentInverse, Quaternion.Normalize(aim * rootRotation));
-
-        float hintWeight = MathX.Clamp01(HintWeight);
-        if (Alive(Hint) && hintWeight > 0f)
-        {
-            var line = at / lat;
-            var elbow = Vector3.Transform(ab, aim);
-            var toHint = HintPosition(Hint!, above, parentPosition, parentRotation, parentScale) - a;
-            var pe = elbow - line * Vector3.Dot(elbow, line);
-            var ph = toHint - line * Vector3.Dot(toHint, line);
-            if (pe.LengthSquared() > 1e-10f && ph.LengthSquared() > 1e-10f)
-            {
-                float angle = MathF.Atan2(Vector3.Dot(line, Vector3.Cross(pe, ph)), Vector3.Dot(pe, ph));
-                var turned = above == null ? root.LocalRotation : Quaternion.Normalize(parentRotation * root.LocalRotation);
-                SetRootRotation(root, above != null, parentInverse, Quaternion.Normalize(Quaternion.CreateFromAxisAngle(line, angle * hintWeight) * turned));
-            }
-        }
-    }
-
-    /// <summary>
-    /// Where the hint is; one that hangs on the bone the chain hangs on (beside the shoulder, as a
-    /// body's elbow hints do) is placed from that bone's pose, already known, as the node would place it.
-    /// </summary>
-    private static Vector3 HintPosition(Node hint, Node? above, Vector3 parentPosition, Quaternion parentRotation, Vector3 parentScale) =>
-        above != null && hint.Parent == above
-            ? parentPosition + Vector3.Transform(hint.LocalPosition * parentScale, parentRotation)
-            : hint.Position;
-
-    /// <summary>Gives the root the world rotation <paramref name="world"/>, as setting its world rotation does.</summary>
-    private static void SetRootRotation(Node root, bool hasParent, Quaternion parentInverse, Quaternion world) =>
-        root.LocalRotation = hasParent ? parentInverse * world : world;
-
-    /// <summary>
-    /// The solve for any chain, reading and writing every world pose through the nodes; used when a
-    /// bone of the chain does not hang directly on the one before it.
+    /// The solve for any chain, reading and writing every world pose through the nodes.
     /// </summary>
     internal void SolveThroughNodes(Node root, Node mid, Node tip, Vector3 target)
     {
