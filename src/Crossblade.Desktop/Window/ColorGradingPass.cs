@@ -11,7 +11,7 @@ namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// The picture's last step: the finished scene is copied to the current target through the colour
-/// grading. Saturation 0 leaves the colours as drawn, −100 turns them to their luminance, values in
+/// grading, its edges smoothed first when it was drawn one sample a pixel. Saturation 0 leaves the colours as drawn, −100 turns them to their luminance, values in
 /// between mix linearly (and above 0 push colours further). Then the vignette tints the edges: its
 /// colour mixed in by its intensity, nothing in the middle, the most in the corners. The copy can
 /// be offset by a few pixels for the screen shake; the vignette stays with the screen.
@@ -38,10 +38,62 @@ internal sealed class ColorGradingPass : IDisposable
         uniform float saturation;
         uniform vec4 vignette;
         uniform vec2 viewSize;
+        uniform int smoothEdges;
         out vec4 finalColor;
+
+        // How much a colour must change around a pixel for it to count as an edge: a share of the
+        // brightest channel of its corners, and never less than a floor (dark noise is not an edge).
+        const float EdgeShare = 0.125;
+        const float EdgeFloor = 0.04;
+        // The farthest the filter reads along an edge, in pixels.
+        const float MaxReach = 8.0;
+
+        // A picture drawn one sample a pixel shows a slanted edge as stairs: each pixel wholly one
+        // side's colour or the other's. Where the colour changes enough over a pixel's four corners,
+        // the edge runs across the direction of the steepest change; the pixel is replaced by the
+        // mean of the picture read a little way along the edge on both sides, where the bilinear
+        // reads straddle the steps, so the stairs shade from one colour to the other. A shallow edge
+        // climbs a pixel over a long run, so the reads reach as far along it as a step is long.
+        // Flat areas, edges along the rows or columns, and lone dots and thin lines (no slope
+        // across them) keep their pixels as drawn. Colours, not their brightness alone, find the
+        // edges: grey stone on green grass is about as bright as the grass.
+        vec3 smoothEdge(vec2 uv, vec3 m)
+        {
+            vec3 nw = textureOffset(texture0, uv, ivec2(-1, 1)).rgb;
+            vec3 ne = textureOffset(texture0, uv, ivec2(1, 1)).rgb;
+            vec3 sw = textureOffset(texture0, uv, ivec2(-1, -1)).rgb;
+            vec3 se = textureOffset(texture0, uv, ivec2(1, -1)).rgb;
+            vec3 lowest = min(m, min(min(nw, ne), min(sw, se)));
+            vec3 highest = max(m, max(max(nw, ne), max(sw, se)));
+            vec3 spread = highest - lowest;
+            float contrast = max(spread.r, max(spread.g, spread.b));
+            if (contrast < max(EdgeFloor, max(highest.r, max(highest.g, highest.b)) * EdgeShare)) return m;
+            // Each channel's slope over the corners. Taken at twice their angle, slopes of opposite
+            // sign (a channel that darkens across the edge as another brightens) add up instead of
+            // cancelling; half that angle is the edge's own slope.
+            vec3 sx = (ne + se) - (nw + sw);
+            vec3 sy = (nw + ne) - (sw + se);
+            vec2 doubled = vec2(dot(sx, sx) - dot(sy, sy), 2.0 * dot(sx, sy));
+            float squared = length(doubled);
+            vec2 slope = doubled.x + squared > 1e-8 ? normalize(vec2(doubled.x + squared, doubled.y)) : vec2(0.0, 1.0);
+            vec2 along = vec2(-slope.y, slope.x) * sqrt(squared);
+            // The run per pixel of rise. The softening keeps a faint slope from reaching far, and
+            // a pixel with no slope across it from reaching at all.
+            float rise = min(abs(along.x), abs(along.y)) + max(contrast * 0.25, 1.0 / 128.0);
+            along = clamp(along / rise, vec2(-MaxReach), vec2(MaxReach)) / vec2(textureSize(texture0, 0));
+            vec3 near = 0.5 * (texture(texture0, uv - along * 0.2).rgb + texture(texture0, uv + along * 0.2).rgb);
+            vec3 far = 0.5 * (texture(texture0, uv - along * 0.6).rgb + texture(texture0, uv + along * 0.6).rgb);
+            vec3 wide = 0.5 * (near + far);
+            // Reaching that far may run into another shape, which shows as a colour outside what the
+            // pixel and its corners hold: then the near reads alone.
+            bool outside = any(lessThan(wide, lowest)) || any(greaterThan(wide, highest));
+            return outside ? near : wide;
+        }
+
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (smoothEdges == 1) c = smoothEdge(fragTexCoord, c);
             float luminance = dot(c, vec3(0.2126, 0.7152, 0.0722));
             float amount = 1.0 + saturation / 100.0;
             vec3 graded = mix(vec3(luminance), c, amount);
@@ -63,6 +115,7 @@ internal sealed class ColorGradingPass : IDisposable
     private readonly int _saturation;
     private readonly int _vignette;
     private readonly int _viewSize;
+    private readonly int _smoothEdges;
 
     public ColorGradingPass()
     {
@@ -71,20 +124,22 @@ internal sealed class ColorGradingPass : IDisposable
         _saturation = Raylib.GetShaderLocation(_shader, "saturation");
         _vignette = Raylib.GetShaderLocation(_shader, "vignette");
         _viewSize = Raylib.GetShaderLocation(_shader, "viewSize");
+        _smoothEdges = Raylib.GetShaderLocation(_shader, "smoothEdges");
     }
 
     /// <summary>
     /// Draws <paramref name="scene"/> over the current target at its own size, graded, shifted by
     /// <paramref name="offset"/> pixels and with the edges tinted by <paramref name="vignette"/> (its
-    /// alpha the intensity; clear for none).
+    /// alpha the intensity; clear for none), its edges smoothed with <see cref="SceneSmoothing.EdgeFilter"/>.
     /// </summary>
-    public void Composite(RlTexture scene, float saturation, Vector2 offset, Color vignette = default)
+    public void Composite(RlTexture scene, SceneSmoothing smoothing, float saturation, Vector2 offset, Color vignette = default)
     {
         float w = scene.Width;
         float h = scene.Height;
         Raylib.SetShaderValue(_shader, _saturation, Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
         Raylib.SetShaderValue(_shader, _vignette, RaylibConvert.ToVector4(vignette with { A = Math.Clamp(vignette.A, 0f, 1f) }), RlUniform.Vec4);
         Raylib.SetShaderValue(_shader, _viewSize, new Vector2(w, h), RlUniform.Vec2);
+        Raylib.SetShaderValue(_shader, _smoothEdges, smoothing == SceneSmoothing.EdgeFilter ? 1 : 0, RlUniform.Int);
         Raylib.BeginShaderMode(_shader);
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         // Moving the source window by the offset moves the picture by as many pixels on screen.

@@ -31,8 +31,13 @@ internal static class DisplayCheck
         return Answers(path) || Answers("\0" + path);
     }
 
+    // The longest name a local socket's address holds: a longer one names no server, and the
+    // socket's address would refuse it with an exception rather than an answer.
+    private const int MaxPathBytes = 108;
+
     private static bool Answers(string path)
     {
+        if (System.Text.Encoding.UTF8.GetByteCount(path) >= MaxPathBytes) return false;
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);

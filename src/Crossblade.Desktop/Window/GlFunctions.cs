@@ -4,8 +4,8 @@ using Raylib = Raylib_cs.Raylib;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// The few OpenGL calls raylib's API lacks for a multisampled framebuffer: render buffers and the
-/// resolving blit. raylib loads OpenGL through glad, whose function pointers are exported variables
+/// The few OpenGL calls raylib's API lacks: render buffers and the resolving blit of a multisampled
+/// framebuffer, and the name of the renderer the context runs on. raylib loads OpenGL through glad, whose function pointers are exported variables
 /// of the raylib library, so they are read from there once the window (and its context) exists.
 /// </summary>
 internal static unsafe class GlFunctions
@@ -21,6 +21,7 @@ internal static unsafe class GlFunctions
     public const int ColorBufferBit = 0x4000;
     public const int Nearest = 0x2600;
     public const int MaxSamples = 0x8D57;
+    public const int Renderer = 0x1F01;
 
     private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
     private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
@@ -30,6 +31,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, uint, void> s_bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> s_blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> s_getIntegerv;
+    private static delegate* unmanaged<int, byte*> s_getString;
 
     /// <summary>
     /// Looks the functions up for the window just opened; false when the library or any of them is
@@ -46,7 +48,8 @@ internal static unsafe class GlFunctions
             || !TryGet(library, "glad_glFramebufferRenderbuffer", out var attach)
             || !TryGet(library, "glad_glBindFramebuffer", out var bindFramebuffer)
             || !TryGet(library, "glad_glBlitFramebuffer", out var blit)
-            || !TryGet(library, "glad_glGetIntegerv", out var getIntegerv))
+            || !TryGet(library, "glad_glGetIntegerv", out var getIntegerv)
+            || !TryGet(library, "glad_glGetString", out var getString))
             return false;
         s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;
         s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)delete;
@@ -56,6 +59,7 @@ internal static unsafe class GlFunctions
         s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)bindFramebuffer;
         s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
         s_getIntegerv = (delegate* unmanaged<int, int*, void>)getIntegerv;
+        s_getString = (delegate* unmanaged<int, byte*>)getString;
         return true;
     }
 
@@ -72,6 +76,13 @@ internal static unsafe class GlFunctions
         int value = 0;
         s_getIntegerv(name, &value);
         return value;
+    }
+
+    /// <summary>The driver's name for the renderer (GL_RENDERER), such as "llvmpipe (LLVM 15.0.6, 256 bits)"; empty when it gives none.</summary>
+    public static string RendererName()
+    {
+        byte* text = s_getString(Renderer);
+        return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
     public static uint GenRenderbuffer()

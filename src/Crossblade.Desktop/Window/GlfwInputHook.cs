@@ -10,9 +10,9 @@ namespace Crossblade.Desktop.Window;
 /// in order. raylib keeps only the button's state at each poll of the input, so a click whose press
 /// and release both arrive before one poll (a quick click, `xdotool click`) leaves no trace there,
 /// and its queue of pressed keys holds sixteen a frame. GLFW, inside raylib's library, reports each
-/// event to a callback; raylib does not export GLFW's functions, but the library we ship keeps its
-/// full symbol table, so the callback setters are found there and our callbacks are put in front of
-/// raylib's own, which they call first, so raylib sees everything as before.
+/// event to a callback; the callback setters are found in raylib's library (<see cref="RaylibGlfw"/>)
+/// and our callbacks are put in front of raylib's own, which they call first, so raylib sees
+/// everything as before.
 /// </summary>
 /// <remarks>
 /// Linux only, and only with a library that has its symbol table; where the hook cannot be installed
@@ -44,14 +44,14 @@ internal static unsafe class GlfwInputHook
     {
         if (IsInstalled) return true;
         if (!OperatingSystem.IsLinux()) return false;
-        var setters = FindCallbackSetters();
-        if (setters == null) return false;
+        if (!RaylibGlfw.TryFind("glfwSetMouseButtonCallback", out var setMouseButtonAt) || !RaylibGlfw.TryFind("glfwSetKeyCallback", out var setKeyAt)) return false;
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return false;
         s_clickCount = 0;
         s_keyCount = 0;
-        var setMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setters.Value.setMouseButton;
-        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setters.Value.setKey;
+        // (window, callback) → the callback replaced.
+        var setMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setMouseButtonAt;
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setKeyAt;
         delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> onMouseButton = &OnMouseButton;
         delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> onKey = &OnKey;
         s_raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setMouseButton(window, (IntPtr)onMouseButton);
@@ -101,45 +101,5 @@ internal static unsafe class GlfwInputHook
         // A key held down repeats; only the press itself counts.
         if (!IsInstalled || action != Press || key < 0 || s_keyCount == MaxKeys) return;
         s_keys[s_keyCount++] = (key, (mods & AltModifier) != 0);
-    }
-
-    // glfwSetMouseButtonCallback and glfwSetKeyCallback, (window, callback) → the callback replaced.
-    private static (IntPtr setMouseButton, IntPtr setKey)? FindCallbackSetters()
-    {
-        try
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
-            // Two exported functions place the library in memory; both must agree, or the file read is not the one loaded.
-            if (!NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow) || !NativeLibrary.TryGetExport(library, "CloseWindow", out var closeWindow)) return null;
-            string? path = MappedFileOf(initWindow);
-            if (path == null) return null;
-            var offsets = ElfSymbols.FindFunctions(File.ReadAllBytes(path), new[] { "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback" });
-            if (offsets.Count != 4) return null;
-            ulong loadedAt = (ulong)initWindow - offsets["InitWindow"];
-            if ((ulong)closeWindow - offsets["CloseWindow"] != loadedAt) return null;
-            return ((IntPtr)(long)(loadedAt + offsets["glfwSetMouseButtonCallback"]), (IntPtr)(long)(loadedAt + offsets["glfwSetKeyCallback"]));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException)
-        {
-            return null;
-        }
-    }
-
-    // The file mapped where this address lies, from the process's own memory map.
-    private static string? MappedFileOf(IntPtr address)
-    {
-        ulong at = (ulong)address;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            int dash = line.IndexOf('-');
-            int space = line.IndexOf(' ');
-            if (dash < 0 || space < dash) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out ulong start)
-                || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out ulong end)) continue;
-            if (at < start || at >= end) continue;
-            int slash = line.IndexOf('/');
-            return slash < 0 ? null : line[slash..];
-        }
-        return null;
     }
 }

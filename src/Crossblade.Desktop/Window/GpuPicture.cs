@@ -14,7 +14,10 @@ internal sealed unsafe class GpuPicture : IGpuCopy
     public GpuPicture(Picture source)
     {
         Source = source;
-        fixed (byte* pixels = source.Pixels)
+        // A tiled picture is seen far off across the ground: smaller copies keep it from shimmering.
+        // They are made here rather than by the driver, whose first mipmap generation compiles shaders.
+        var levels = source.Repeats ? MipmapChain.Make(source.Pixels, source.Width, source.Height, 4) : source.Pixels;
+        fixed (byte* pixels = levels)
         {
             // Picture rows run from the top, as raylib images do, so texture coordinate v = 0 is the top row.
             var image = new RlImage
@@ -22,17 +25,13 @@ internal sealed unsafe class GpuPicture : IGpuCopy
                 Data = pixels,
                 Width = source.Width,
                 Height = source.Height,
-                Mipmaps = 1,
+                Mipmaps = source.Repeats ? MipmapChain.Levels(source.Width, source.Height) : 1,
                 Format = RlPixelFormat.UncompressedR8G8B8A8,
             };
             Texture = Raylib.LoadTextureFromImage(image);
         }
         if (source.Repeats)
         {
-            // A tiled picture is seen far off across the ground: smaller copies keep it from shimmering.
-            var texture = Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Texture = texture;
             Raylib.SetTextureFilter(Texture, RlTextureFilter.Trilinear);
             Raylib.SetTextureWrap(Texture, RlTextureWrap.Repeat);
         }

@@ -1,4 +1,3 @@
-using Crossblade.Platform.Storage;
 using Raylib = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlTextureFilter = Raylib_cs.TextureFilter;
@@ -7,7 +6,8 @@ namespace Crossblade.Desktop.Window;
 
 /// <summary>
 /// The interface's typeface, Fredoka Bold (SIL Open Font License, shipped with its licence in
-/// data/fonts), rasterised once into a glyph atlas when the window opens. Labels of any size are
+/// data/fonts), rasterised once into a glyph atlas when the window opens (<see cref="InterfaceFontGlyphs"/>)
+/// and sent to the GPU with its smaller copies. Labels of any size are
 /// drawn from that one atlas, smoothed and mipmapped, so small labels stay clean and the big
 /// countdown digits stay sharp.
 /// </summary>
@@ -50,21 +50,40 @@ internal sealed class InterfaceFont : IDisposable
 
     /// <summary>Loads the typeface (the window must be open).</summary>
     /// <exception cref="InvalidOperationException">The file is missing, is not a regular file of a font's size, or is not a font raylib can read.</exception>
-    public static InterfaceFont Load(string path)
+    public static InterfaceFont Load(string path) => FromGlyphs(InterfaceFontGlyphs.Rasterise(path, AtlasSize, Codepoints()));
+
+    /// <summary>Makes the typeface from its rasterised glyphs, which it takes over (the window must be open).</summary>
+    /// <exception cref="InvalidOperationException">The atlas could not be made a texture.</exception>
+    public static unsafe InterfaceFont FromGlyphs(InterfaceFontGlyphs glyphs)
     {
-        // The same check as --validate's, so that the two agree.
-        string? problem = InterfaceFontFile.Problem(path);
-        if (problem != null) throw new InvalidOperationException($"The interface font '{path}' {problem}.");
-        int[] codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        // raylib answers a file it cannot read with its own built-in font rather than an error.
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.BaseSize != AtlasSize)
-            throw new InvalidOperationException($"The interface font '{path}' could not be read as a TrueType font.");
-        var texture = font.Texture;
+        string path = glyphs.Path;
+        int count = glyphs.Count;
+        byte[] mipmaps = glyphs.Mipmaps;
+        var (glyphInfo, rectangles, atlas) = glyphs.TakeAll();
+        Raylib_cs.Texture2D texture;
         // Mipmaps, so that a label drawn at a third of the atlas size averages its glyphs instead of
         // picking every third texel; the atlas's padding keeps the smaller levels from bleeding.
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        // They were made with the glyphs: the texture takes every level in one upload.
+        fixed (byte* levels = mipmaps)
+        {
+            texture = Raylib.LoadTextureFromImage(atlas with { Data = levels, Mipmaps = MipmapChain.Levels(atlas.Width, atlas.Height) });
+        }
+        Raylib.UnloadImage(atlas);
+        var font = new RlFont
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = count,
+            GlyphPadding = InterfaceFontGlyphs.Padding,
+            Texture = texture,
+            Recs = (Raylib_cs.Rectangle*)rectangles,
+            Glyphs = (Raylib_cs.GlyphInfo*)glyphInfo,
+        };
+        if (!Raylib.IsFontValid(font))
+        {
+            // The font owns the glyphs and rectangles now: unloading it frees them with its texture.
+            Raylib.UnloadFont(font);
+            throw InterfaceFontGlyphs.Unreadable(path);
+        }
         Raylib.SetTextureFilter(font.Texture, RlTextureFilter.Trilinear);
         return new InterfaceFont(font);
     }

@@ -20,9 +20,12 @@ internal static class InterfaceFontFile
     private const uint OpenTypeCff = 0x4F54544F; // 'OTTO'
 
     /// <summary>What is wrong with the file as the interface font, or null when the window can load it.</summary>
-    public static string? Problem(string path)
+    public static string? Problem(string path) => Problem(path, out _);
+
+    /// <summary>What is wrong with the file as the interface font, or null with its bytes when the window can load it.</summary>
+    public static string? Problem(string path, out byte[] bytes)
     {
-        byte[] bytes;
+        bytes = Array.Empty<byte>();
         try
         {
             // Looked at before it is opened: a pipe would wait for ever, a device never end.

@@ -170,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer renderer when renderer.Visible && renderer.Enabled && renderer.IsAlive && renderer.Mesh != null:
-                    Add(node, renderer.Mesh, renderer.Materials, renderer.CastsShadow, renderer.Overlay);
+                    Add(node, renderer.MeshForFrame()!, renderer.Materials, renderer.CastsShadow, renderer.Overlay);
                     break;
                 case SkinnedMeshRenderer skinned when skinned.Visible && skinned.Enabled && skinned.IsAlive && skinned.SharedMesh != null:
                     AddSkinned(node, skinned);

@@ -8,27 +8,49 @@ using RlTextureWrap = Raylib_cs.TextureWrap;
 namespace Crossblade.Desktop.Window;
 
 /// <summary>
-/// Where the 3D scene is drawn, the size of the window: a 4x multisampled framebuffer where the
-/// driver offers one, resolved each frame into a plain render texture that the colour grading reads.
-/// Without multisampling the scene is drawn straight into that texture.
+/// Where the 3D scene is drawn, the size of the window: with <see cref="SceneSmoothing.Multisample"/>
+/// a 4x multisampled framebuffer where the driver offers one, resolved each frame into a plain render
+/// texture that the colour grading reads. Otherwise (or when the driver refuses it) the scene is
+/// drawn straight into that texture, and the grading smooths its edges.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     public const int Samples = 4;
 
-    private readonly bool _canMultisample;
+    private readonly bool _glLoaded;
+    private bool _wantsMultisampling;
     private RlRenderTexture _resolved;
     private uint _msaaFramebuffer;
     private uint _msaaColor;
     private uint _msaaDepth;
 
-    public SceneTarget(bool multisample = true)
+    /// <param name="smoothing">The smoothing wanted.</param>
+    /// <param name="glLoaded">Whether <see cref="GlFunctions.TryLoad"/> succeeded for this window: multisampling needs them.</param>
+    public SceneTarget(SceneSmoothing smoothing, bool glLoaded)
     {
-        _canMultisample = multisample && GlFunctions.TryLoad() && GlFunctions.GetInteger(GlFunctions.MaxSamples) >= Samples;
+        _glLoaded = glLoaded;
+        _wantsMultisampling = smoothing == SceneSmoothing.Multisample;
     }
+
+    private bool CanMultisample => _wantsMultisampling && _glLoaded && GlFunctions.GetInteger(GlFunctions.MaxSamples) >= Samples;
 
     /// <summary>Whether the scene is being drawn with 4x multisampling.</summary>
     public bool IsMultisampled => _msaaFramebuffer != 0;
+
+    /// <summary>The smoothing the scene gets: the edge filter wherever it is not multisampled (after <see cref="EnsureSize"/>).</summary>
+    public SceneSmoothing Smoothing => IsMultisampled ? SceneSmoothing.Multisample : SceneSmoothing.EdgeFilter;
+
+    /// <summary>
+    /// Changes the smoothing wanted; the targets are made again at the next <see cref="EnsureSize"/>.
+    /// For tests, which look at both ways in one window.
+    /// </summary>
+    internal void Want(SceneSmoothing smoothing)
+    {
+        bool multisample = smoothing == SceneSmoothing.Multisample;
+        if (multisample == _wantsMultisampling) return;
+        _wantsMultisampling = multisample;
+        Unload();
+    }
 
     public int Width => _resolved.Texture.Width;
 
@@ -52,7 +74,7 @@ internal sealed class SceneTarget : IDisposable
         Raylib.SetTextureFilter(_resolved.Texture, RlTextureFilter.Bilinear);
         // Clamped, so the shaken picture smears its border instead of wrapping the far side in.
         Raylib.SetTextureWrap(_resolved.Texture, RlTextureWrap.Clamp);
-        if (_canMultisample) LoadMultisampled(width, height);
+        if (CanMultisample) LoadMultisampled(width, height);
     }
 
     /// <summary>Copies the multisampled picture into the texture, averaging the samples.</summary>

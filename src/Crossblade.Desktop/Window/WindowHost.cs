@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly ScreenShake _shake = new();
     private readonly DebugOverlay _debug = new();
     private readonly int _targetFps;
+    private readonly string _rendererName;
     private Engine? _engine;
     private long _frame;
     private double _lastBeginTime = -1;
@@ -54,7 +55,10 @@ public sealed class WindowHost : IDisposable
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
     private bool _disposed;
 
-    /// <summary>Opens the window: resizable, the scene 4x multisampled where the driver allows, paced to the monitor's refresh rate.</summary>
+    /// <summary>
+    /// Opens the window: resizable, paced to the monitor's refresh rate, the scene 4x multisampled
+    /// on a graphics card that allows it and edge-filtered on a software rasterizer (<see cref="SceneSmoothingChoice"/>).
+    /// </summary>
     /// <exception cref="InvalidOperationException">A window is already open, none could be opened (no display), or the interface font is missing or unreadable.</exception>
     public WindowHost(WindowOptions options)
     {
@@ -62,7 +66,7 @@ public sealed class WindowHost : IDisposable
         _options = options;
         Raylib.SetTraceLogLevel(RlLogLevel.Warning);
         // No multisampling on the window itself: it only receives a 1:1 copy of the scene, which is
-        // multisampled where it is drawn (SceneTarget). On a software renderer it would cost 2 ms a frame for nothing.
+        // smoothed where it is drawn (SceneTarget). On a software renderer it would cost 2 ms a frame for nothing.
         // Always run: minimised, the window goes on with its frames (the game held still) rather
         // than stopping inside raylib's input poll, where it would not even hear a request to stop.
         // Unfocused: raylib counts the window as focused only once it really is, which is where
@@ -71,10 +75,15 @@ public sealed class WindowHost : IDisposable
         if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!DisplayCheck.CanOpen(display))
+        // The knock says quickly that nothing serves the display; GLFW's own start then proves the
+        // display can be opened, for a server may stop (or a socket be no X server) in between.
+        if (!DisplayCheck.CanOpen(display) || RaylibGlfw.TryStart() == false)
             throw new InvalidOperationException(
                 $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
+        RaylibLog.Install();
+        RaylibLog.OpeningOn(display);
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        RaylibLog.Opened();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(
@@ -92,7 +101,9 @@ public sealed class WindowHost : IDisposable
             _targetFps = refresh > 0 ? refresh : FallbackRefreshRate;
             Raylib.SetTargetFPS(_targetFps);
             _renderer = new SceneRenderer();
-            _target = new SceneTarget();
+            bool glLoaded = GlFunctions.TryLoad();
+            _rendererName = glLoaded ? GlFunctions.RendererName() : "";
+            _target = new SceneTarget(SceneSmoothingChoice.For(_rendererName), glLoaded);
             _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _grading = new ColorGradingPass();
             _interface = new UIRenderer(_renderer.Pictures, options.FontFile ?? InterfaceFont.DefaultPath);
@@ -131,6 +142,7 @@ public sealed class WindowHost : IDisposable
             {
                 if (!GlfwInputHook.IsInstalled)
                     _engine.Log.WriteOnce("quick-clicks", "The window sees the mouse button only as held or not at each frame here: a click quicker than a frame may be missed.");
+                _engine.Log.WriteOnce("scene-smoothing", SmoothingLine());
                 _engine.Haptics.AddOutput(_rumble);
                 _engine.Haptics.AddOutput(_shake);
                 _measuredScreen = (-1, 0, 0);
@@ -196,8 +208,32 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the window is in the mode the full-screen presses ask for, with no change under way.</summary>
     public bool FullScreenSettled => _fullScreen.IsSettled;
 
-    /// <summary>Whether the scene is drawn with 4x multisampling (the driver allowed it).</summary>
+    /// <summary>Whether the scene is drawn with 4x multisampling (a graphics card that allowed it).</summary>
     public bool IsMultisampled => _target.IsMultisampled;
+
+    /// <summary>
+    /// How the scene's edges are smoothed. Tests set it to look at either way in one window; it takes
+    /// effect from the next frame drawn (multisampling only where the driver allows it).
+    /// </summary>
+    internal SceneSmoothing Smoothing
+    {
+        get => _target.Smoothing;
+        set
+        {
+            _target.Want(value);
+            _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private string SmoothingLine()
+    {
+        string renderer = _rendererName.Length > 0 ? $"'{_rendererName}'" : "a renderer that gives no name";
+        return _target.IsMultisampled
+            ? $"Scene smoothing: {renderer} draws the scene 4x multisampled."
+            : SceneSmoothingChoice.IsSoftware(_rendererName)
+                ? $"Scene smoothing: {renderer} is a software rasterizer; the scene is drawn one sample a pixel and its edges are filtered."
+                : $"Scene smoothing: {renderer} gave no 4x multisampling; the scene is drawn one sample a pixel and its edges are filtered.";
+    }
 
     internal ScreenShake Shake => _shake;
 
@@ -339,7 +375,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private void DrawOverScene(int height)
     {
-        _grading.Composite(_target.Texture, _shownSaturation, _shownOffset, _shownVignette);
+        _grading.Composite(_target.Texture, _target.Smoothing, _shownSaturation, _shownOffset, _shownVignette);
         _interface.Draw(_engine, height, _frame);
         if (_debug.Enabled && _engine != null) _debug.Draw(_engine, _renderer.LastCounts);
     }

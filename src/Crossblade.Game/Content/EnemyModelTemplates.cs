@@ -42,7 +42,12 @@ internal static class EnemyModelTemplates
         var face = EnemyFaces.Paint(EnemyCharacter.FaceExpressionType.Normal);
         var templates = new List<Template>();
         foreach (var look in Looks(face))
-            templates.Add(new Template(TemplatePrefix + look.Name, () => Build(look, controller)));
+        {
+            // Every spawn of a model has the same body: its meshes are built at the first and
+            // copied after, so a crowd's arrival does not build them again for each enemy.
+            HumanoidMeshes? meshes = null;
+            templates.Add(new Template(TemplatePrefix + look.Name, () => Build(look, controller, meshes ??= HumanoidBuilder.Meshes(look.Options))));
+        }
         return templates;
     }
 
@@ -181,10 +186,10 @@ internal static class EnemyModelTemplates
         return looks;
     }
 
-    private static Node Build(Look look, AnimatorController controller)
+    private static Node Build(Look look, AnimatorController controller, HumanoidMeshes meshes)
     {
         var o = look.Options;
-        var body = HumanoidBuilder.Build(o);
+        var body = HumanoidBuilder.Build(o, meshes);
         var renderer = body.GetComponent<SkinnedMeshRenderer>()!;
         float s = Math.Clamp(o.Height, 0.8f, 3f) / 1.8f;
 

@@ -17,14 +17,34 @@ public sealed partial class NavMeshAgent
     /// <summary>Takes part in keeping clear: on the mesh and not in a link crossing.</summary>
     internal bool IsObstacle => _poly >= 0 && !_onLink;
 
+    /// <summary>Where the agent stands for keeping clear this frame.</summary>
+    internal Vector3 AvoidancePosition => _position;
+
+    /// <summary>
+    /// How far out (metres, on the ground) this agent looks for others with its wanted velocity of
+    /// this frame: two agents farther apart than the sum of their reaches never turn aside.
+    /// </summary>
+    internal float AvoidanceReach(float horizon) =>
+        _radius + MathF.Sqrt(_desired.X * _desired.X + _desired.Z * _desired.Z) * horizon;
+
+    /// <summary>How far ahead, in seconds, agents look for each other.</summary>
+    internal static float Horizon => AvoidanceHorizon;
+
     /// <summary>Third step: turn the wanted velocity aside from agents it is about to run into.</summary>
-    internal void Avoid(List<NavMeshAgent> agents)
+    internal void Avoid(List<NavMeshAgent> agents) => Avoid(agents, null);
+
+    /// <summary>
+    /// Third step over the agents at <paramref name="near"/> (indices into
+    /// <paramref name="agents"/>, in order), or over all of them when it is null.
+    /// </summary>
+    internal void Avoid(List<NavMeshAgent> agents, List<int>? near)
     {
         _avoiding = _desired;
         if (!CanGiveWay) return;
-        for (int i = 0; i < agents.Count; i++)
+        int count = near?.Count ?? agents.Count;
+        for (int n = 0; n < count; n++)
         {
-            var other = agents[i];
+            var other = agents[near == null ? n : near[n]];
             if (ReferenceEquals(other, this) || !other.IsObstacle || !ReferenceEquals(other._mesh, _mesh)) continue;
             float share = ShareWith(other);
             if (share <= 0f) continue;

@@ -29,6 +29,10 @@ public sealed class NavigationSystem : IFrameSystem
     private const int LinkArcSegments = 12;
 
     private readonly List<NavMeshAgent> _agents = new();
+    private readonly AvoidanceNeighbours _neighbours = new();
+    private readonly List<int> _near = new();
+    // How far each agent has been pushed so far in this separation pass.
+    private float[] _pushed = Array.Empty<float>();
 
     public FramePhase Phase => FramePhase.AfterUpdate;
 
@@ -70,38 +74,108 @@ public sealed class NavigationSystem : IFrameSystem
         int count = _agents.Count;
         for (int i = 0; i < count; i++) _agents[i].Prepare(mesh);
         for (int i = 0; i < count; i++) _agents[i].Steer();
-        for (int i = 0; i < count; i++) _agents[i].Avoid(_agents);
+        AvoidAll();
         for (int i = 0; i < count; i++) _agents[i].Move(dt);
         if (dt > 0f) Separate();
         for (int i = 0; i < count; i++) _agents[i].Commit(dt);
     }
 
-    /// <summary>Agents that still overlap after their moves are pushed apart, the yielding one the most.</summary>
+    private void AvoidAll()
+    {
+        int count = _agents.Count;
+        if (count >= AvoidanceCellsFrom)
+        {
+            _neighbours.BuildForSteering(_agents, NavMeshAgent.Horizon);
+            if (_neighbours.IsReady)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    // One that cannot give way looks at nobody.
+                    if (_agents[i].CanGiveWay) _neighbours.Near(i, _near);
+                    _agents[i].Avoid(_agents, _near);
+                }
+                return;
+            }
+        }
+        for (int i = 0; i < count; i++) _agents[i].Avoid(_agents);
+    }
+
+    /// <summary>
+    /// How far, as a share of the widest agent's radius, agents may be pushed apart in one pass before
+    /// it goes on over every pair: wider cells for fewer such passes (tests narrow it to force them).
+    /// </summary>
+    internal float SeparationMarginShare { get; set; } = 0.5f;
+
+    /// <summary>From this many agents on, each looks only at those in the cells round it (few agents are quicker to look at all).</summary>
+    internal int AvoidanceCellsFrom { get; set; } = 24;
+
+    /// <summary>
+    /// Agents that still overlap after their moves are pushed apart, the yielding one the most, pair
+    /// by pair in list order, each pair as it stands after the pushes before it. In a crowd each
+    /// agent meets only those in the cells round it; once any push has taken an agent farther than
+    /// the cells allow for, the rest of the pass meets every pair, so the pushes are always the same.
+    /// </summary>
     private void Separate()
     {
-        for (int i = 0; i < _agents.Count; i++)
+        int count = _agents.Count;
+        bool byCells = false;
+        if (count >= AvoidanceCellsFrom)
+        {
+            _neighbours.BuildForSeparation(_agents, SeparationMarginShare);
+            byCells = _neighbours.IsReady;
+        }
+        if (byCells)
+        {
+            if (_pushed.Length < count) _pushed = new float[Math.Max(count, 2 * _pushed.Length)];
+            Array.Clear(_pushed, 0, count);
+        }
+        float margin = _neighbours.Margin;
+        for (int i = 0; i < count; i++)
         {
             var a = _agents[i];
             if (!a.IsObstacle) continue;
-            for (int j = i + 1; j < _agents.Count; j++)
+            if (byCells)
             {
-                var b = _agents[j];
-                if (!b.IsObstacle || !ReferenceEquals(a.Mesh, b.Mesh)) continue;
-                float shareA = a.ShareWith(b), shareB = b.ShareWith(a);
-                if (shareA + shareB <= 0f) continue;
-                var pa = a.PlannedPosition;
-                var pb = b.PlannedPosition;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float distance = MathF.Sqrt(dx * dx + dz * dz);
-                float reach = a.Radius + b.Radius;
-                if (distance >= reach) continue;
-                var away = distance > 1e-5f ? new Vector3(dx / distance, 0f, dz / distance) : Vector3.UnitX;
-                float overlap = reach - distance;
-                if (shareA > 0f) a.PushAside(-away * (overlap * shareA));
-                if (shareB > 0f) b.PushAside(away * (overlap * shareB));
+                _neighbours.Near(i, _near, laterOnly: true);
+                int n = 0;
+                for (; n < _near.Count; n++)
+                {
+                    int j = _near[n];
+                    if (!SeparatePair(a, _agents[j], i, j, margin)) continue;
+                    // Pushed beyond what the cells hold: every pair from here on.
+                    byCells = false;
+                    for (int k = j + 1; k < count; k++) SeparatePair(a, _agents[k], i, k, margin);
+                    break;
+                }
+                continue;
             }
+            for (int j = i + 1; j < count; j++) SeparatePair(a, _agents[j], i, j, margin);
         }
     }
+
+    /// <summary>Pushes one pair apart if they overlap; true when a push took either farther from where the pass began than <paramref name="margin"/>.</summary>
+    private bool SeparatePair(NavMeshAgent a, NavMeshAgent b, int indexA, int indexB, float margin)
+    {
+        if (!b.IsObstacle || !ReferenceEquals(a.Mesh, b.Mesh)) return false;
+        float shareA = a.ShareWith(b), shareB = b.ShareWith(a);
+        if (shareA + shareB <= 0f) return false;
+        var pa = a.PlannedPosition;
+        var pb = b.PlannedPosition;
+        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+        float distance = MathF.Sqrt(dx * dx + dz * dz);
+        float reach = a.Radius + b.Radius;
+        if (distance >= reach) return false;
+        var away = distance > 1e-5f ? new Vector3(dx / distance, 0f, dz / distance) : Vector3.UnitX;
+        float overlap = reach - distance;
+        if (shareA > 0f) a.PushAside(-away * (overlap * shareA));
+        if (shareB > 0f) b.PushAside(away * (overlap * shareB));
+        if (indexA >= _pushed.Length || indexB >= _pushed.Length) return false;
+        _pushed[indexA] += DistanceXz(pa, a.PlannedPosition);
+        _pushed[indexB] += DistanceXz(pb, b.PlannedPosition);
+        return !(_pushed[indexA] <= margin) || !(_pushed[indexB] <= margin);
+    }
+
+    private static float DistanceXz(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     public void OnSceneUnloaded()
     {

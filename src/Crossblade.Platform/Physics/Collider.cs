@@ -65,6 +65,23 @@ public abstract class Collider : Component
     /// <summary>Given anew each time the collider enters the world, so a re-enabled collider begins new contacts.</summary>
     internal int PairId { get; set; }
 
+    /// <summary>How it stood in the last contact pass; cleared whenever it enters or leaves the world.</summary>
+    internal ContactPassRecord Seen;
+
+    /// <summary>Whether a component on its node or its body's node takes reports, as found by this step's contact pass.</summary>
+    internal bool Heard { get; set; }
+
+    /// <summary>What the contact pass last found about listeners on <see cref="HearingNode"/> and its own node, and when.</summary>
+    internal bool HearingFound { get; set; }
+
+    internal bool HearingKnown { get; set; }
+
+    internal Scene.Node? HearingNode { get; set; }
+
+    internal int HearingNodeChanges { get; set; }
+
+    internal int HearingOwnNodeChanges { get; set; }
+
     /// <summary>The shape must be made again before the collider takes part.</summary>
     internal bool ShapeStale { get; set; } = true;
 

@@ -3,6 +3,7 @@ using Crossblade.Platform.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Crossblade.Platform.Physics;
 
@@ -53,10 +54,16 @@ public sealed partial class PhysicsWorld
             Touch(a, b);
         }
 
+        // Only pairs someone hears are tested: a report nobody takes changes nothing, and most
+        // pairs in a crowd (walkers on the ground, bodies brushing bodies) have no listener.
+        int heardPassive = MarkListeners();
+        RecallPairsNowHeard();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var source = _colliders[i];
             if (!IsQuerySource(source)) continue;
+            // An unheard source matters only beside a heard collider that does not look for itself.
+            if (!source.Heard && heardPassive == 0) continue;
             var sourceBody = source.Body!.Body;
             var sourceShape = source.Shape!;
             sourceShape.CalculateBoundingBox(sourceBody.Orientation, sourceBody.Position, out var box);
@@ -65,15 +72,17 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < _candidates.Count; j++)
             {
                 if (_candidates[j] is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) continue;
+                if (!source.Heard && !other.Heard) continue;
                 if (other.Body == source.Body || !other.Participates || !IsOurPair(source, other)) continue;
-                // Both sides query; the one with the lower pair id tests the pair.
-                if (IsQuerySource(other) && other.PairId < source.PairId) continue;
+                // Both sides may query; of two that do, the one with the lower pair id tests the pair.
+                if (IsQuerySource(other) && other.PairId < source.PairId && (other.Heard || heardPassive > 0)) continue;
                 if (AreJoinedWithoutCollision(source.Body, other.Body!)) continue;
                 var otherBody = other.Body!.Body;
-                if (!Overlaps(sourceShape, shape, sourceBody, otherBody)) continue;
+                if (!Overlaps(sourceShape, shape, sourceBody.Orientation, otherBody.Orientation, sourceBody.Position, otherBody.Position)) continue;
                 Touch(source, other);
             }
         }
+        RememberPass();
 
         _begins.Sort(s_beginOrder);
         for (int i = 0; i < _begins.Count; i++)
@@ -124,15 +133,132 @@ public sealed partial class PhysicsWorld
     /// Jitter's overlap test, answered in closed form wherever the shapes are plainly apart or
     /// plainly overlapping (most pairs in a crowd), so the iterative test runs only near a surface.
     /// </summary>
-    private bool Overlaps(RigidBodyShape a, RigidBodyShape b, Jitter2.Dynamics.RigidBody bodyA, Jitter2.Dynamics.RigidBody bodyB)
+    private bool Overlaps(RigidBodyShape a, RigidBodyShape b, in JQuaternion orientationA, in JQuaternion orientationB, in JVector positionA, in JVector positionB)
     {
         if (ClosedFormOverlaps)
         {
-            var answer = ShapeOverlap.Test(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+            var answer = ShapeOverlap.Test(a, b, orientationA, orientationB, positionA, positionB);
             if (answer != ShapeOverlap.Answer.Unsure) return answer == ShapeOverlap.Answer.Overlapping;
         }
-        return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
+
+    /// <summary>
+    /// Marks each collider heard when a component on its node, or on its body's node, takes reports
+    /// (disabled ones included, as delivery hands them reports too); returns how many heard colliders
+    /// do not look for their own contacts, which the unheard ones must then look for.
+    /// </summary>
+    private int MarkListeners()
+    {
+        int heardPassive = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (!collider.Participates)
+            {
+                collider.Heard = false;
+                continue;
+            }
+            collider.Heard = !SkipUnheardPairs || HasListener(collider);
+            if (collider.Heard && !IsQuerySource(collider)) heardPassive++;
+        }
+        return heardPassive;
+    }
+
+    /// <summary>Whether a report of the collider would reach a handler; looked for again only when components came or went.</summary>
+    private static bool HasListener(Collider collider)
+    {
+        var node = collider.Node;
+        var bodyNode = collider.Body!.Owner?.Node;
+        if (bodyNode == node) bodyNode = null;
+        // A dead node's components are dead too, and delivery skips dead nodes.
+        if (!node.IsAlive) return bodyNode != null && bodyNode.IsAlive && HasReportHandler(bodyNode);
+        if (bodyNode != null && !bodyNode.IsAlive) bodyNode = null;
+        if (collider.HearingKnown && collider.HearingNode == bodyNode && collider.HearingOwnNodeChanges == node.ComponentChanges
+            && (bodyNode == null || collider.HearingNodeChanges == bodyNode.ComponentChanges))
+            return collider.HearingFound;
+        bool found = HasReportHandler(node) || (bodyNode != null && HasReportHandler(bodyNode));
+        collider.HearingKnown = true;
+        collider.HearingFound = found;
+        collider.HearingNode = bodyNode;
+        collider.HearingOwnNodeChanges = node.ComponentChanges;
+        collider.HearingNodeChanges = bodyNode?.ComponentChanges ?? 0;
+        return found;
+    }
+
+    private static bool HasReportHandler(Node node)
+    {
+        var components = node.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsAlive && (c is IContactBeginHandler || c is ITriggerEnterHandler || c is ITriggerExitHandler)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A collider heard now that went unheard in the step before has pairs that pass did not test:
+    /// each is tested again as it stood then, so a pair already touching does not begin anew.
+    /// </summary>
+    private void RecallPairsNowHeard()
+    {
+        long before = StepCount - 1;
+        if (before <= 0) return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (!collider.Heard || collider.Seen.Step != before || collider.Seen.Heard) continue;
+            for (int j = 0; j < _colliders.Count; j++)
+            {
+                var other = _colliders[j];
+                if (other == collider || other.Seen.Step != before || other.Seen.Heard) continue;
+                if (TouchedAsSeen(collider.Seen, other.Seen)) _touchingBefore.Add(PairKey(collider.PairId, other.PairId));
+            }
+        }
+    }
+
+    /// <summary>Whether the pass would have found the pair touching, the two standing as recorded.</summary>
+    private bool TouchedAsSeen(in ContactPassRecord a, in ContactPassRecord b)
+    {
+        if (a.Body == b.Body || (a.Mode == BodyMode.Static && b.Mode == BodyMode.Static)) return false;
+        bool aLooks = a.IsTrigger || a.Mode == BodyMode.Kinematic;
+        bool bLooks = b.IsTrigger || b.Mode == BodyMode.Kinematic;
+        if (!aLooks && !bLooks) return false;
+        if (!a.IsTrigger && !b.IsTrigger && (a.Mode == BodyMode.Dynamic || b.Mode == BodyMode.Dynamic)) return false;
+        if (AreJoinedWithoutCollision(a.Body!, b.Body!)) return false;
+        a.Shape!.CalculateBoundingBox(a.Orientation, a.Position, out var boxA);
+        b.Shape!.CalculateBoundingBox(b.Orientation, b.Position, out var boxB);
+        if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y
+            || boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
+        return Overlaps(a.Shape, b.Shape, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
+
+    /// <summary>Records how every collider in the pass stood, for <see cref="RecallPairsNowHeard"/> in the next step.</summary>
+    private void RememberPass()
+    {
+        long step = StepCount;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (!collider.Participates) continue;
+            var body = collider.Body!;
+            collider.Seen = new ContactPassRecord
+            {
+                Step = step,
+                Heard = collider.Heard,
+                IsTrigger = collider.IsTrigger,
+                Mode = body.Mode,
+                Body = body,
+                Shape = collider.Shape,
+                Position = body.Body.Position,
+                Orientation = body.Body.Orientation,
+            };
+        }
+    }
+
+    /// <summary>Off: every pair is tested, heard or not (tests compare the two ways).</summary>
+    internal bool SkipUnheardPairs { get; set; } = true;
 
     /// <summary>Off: every pair goes to Jitter's own overlap test (tests compare the two ways).</summary>
     internal bool ClosedFormOverlaps { get; set; } = true;

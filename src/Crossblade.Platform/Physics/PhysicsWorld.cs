@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _colliders.RemoveAll(c => !c.IsPresent());
         _rigidBodies.RemoveAll(b => !b.IsPresent());
         _joints.RemoveAll(j => !j.IsPresent());
+        // Every pair begins again in the new world, so none may be taken as touching from the old one.
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Seen = default;
         _touching.Clear();
         _touchingBefore.Clear();
         _pending.Clear();
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (collider.World == this) return;
         collider.World = this;
         collider.PairId = ++_nextPairId;
+        collider.Seen = default;
         collider.ShapeStale = true;
         _colliders.Add(collider);
         _byPairId[collider.PairId] = collider;
@@ -186,6 +189,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Detach(collider);
         _colliders.Remove(collider);
         _byPairId.Remove(collider.PairId);
+        collider.Seen = default;
         collider.World = null;
         _dirty = true;
     }

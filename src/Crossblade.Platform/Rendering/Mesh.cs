@@ -85,6 +85,24 @@ public sealed class Mesh
     /// </summary>
     public void MarkPoseChanged() => Version++;
 
+    /// <summary>
+    /// A mesh of its own with the same contents and versions: changing either leaves the other as it
+    /// was. Cheaper than building the same shape again.
+    /// </summary>
+    public Mesh Copy()
+    {
+        var copy = new Mesh(Name) { Version = Version, TopologyVersion = TopologyVersion };
+        copy.Positions.AddRange(Positions);
+        copy.Normals.AddRange(Normals);
+        copy.TexCoords.AddRange(TexCoords);
+        copy.Colors.AddRange(Colors);
+        copy.SubMeshes.Clear();
+        foreach (var indices in SubMeshes) copy.SubMeshes.Add(new List<int>(indices));
+        copy.BoneWeights.AddRange(BoneWeights);
+        copy.BindPoses.AddRange(BindPoses);
+        return copy;
+    }
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);

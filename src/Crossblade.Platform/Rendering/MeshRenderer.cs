@@ -8,6 +8,19 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Brings the mesh up to date before it is drawn, for a mesh that only the picture needs and
+    /// that is built only when it is to be seen (a blade's trail); null for a mesh kept up to date.
+    /// </summary>
+    internal Action? BeforeDraw { get; set; }
+
+    /// <summary>The mesh as it is to be drawn this frame: what a drawer reads instead of <see cref="Mesh"/>.</summary>
+    public Mesh? MeshForFrame()
+    {
+        BeforeDraw?.Invoke();
+        return Mesh;
+    }
+
     public List<Material> Materials { get; } = new();
 
     /// <summary>Drawn only while this is on (and the node is active).</summary>

@@ -328,6 +328,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component already hangs on a node.");
         component.Node = this;
         _components.Add(component);
+        ComponentChanges++;
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -372,7 +373,14 @@ public sealed class Node
         for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentChanges++;
+    }
+
+    /// <summary>Counts every component added to or removed from this node, so that what a system found among them can be kept until it changes.</summary>
+    internal int ComponentChanges { get; private set; }
 
     internal void DetachFromParent()
     {

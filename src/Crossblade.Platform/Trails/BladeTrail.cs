@@ -40,10 +40,19 @@ public sealed class BladeTrail : Component
     private float _fadeDuration;
     private Node? _trailNode;
     private MeshRenderer? _renderer;
+    private readonly Mesh _mesh;
+    private Color _color = Color.White;
+
+    // The ribbon is only for the eye: each frame records the moments and says when the ribbon is
+    // seen, and the band itself is built from them when something reads it (the window draws it, or
+    // a test looks), with the time of the frame that asked, so unseen trails cost nothing more.
+    private bool _ribbonPending;
+    private double _ribbonNow;
+    private float _ribbonTrailTime;
 
     public BladeTrail()
     {
-        Mesh = new Mesh("Trail");
+        _mesh = new Mesh("Trail");
         Material = new Material("Trail", Color.White) { Unlit = true, DoubleSided = true };
         ReserveRibbon(DefaultMaxSamples);
     }
@@ -55,7 +64,16 @@ public sealed class BladeTrail : Component
     public Node? Tip { get; set; }
 
     /// <summary>The ribbon's colour at the blade, alpha included; it fades to transparent toward the tail.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            // A ribbon asked for before the change is built in the colour it had then.
+            BuildPendingRibbon();
+            _color = value;
+        }
+    }
 
     /// <summary>
     /// World distance, for base and tip alike, below which a new moment counts as the same as the
@@ -74,6 +92,7 @@ public sealed class BladeTrail : Component
         {
             if (value < 2) throw new ArgumentOutOfRangeException(nameof(value), value, "A trail needs room for at least two samples.");
             if (value == _samples.Length) return;
+            BuildPendingRibbon();
             var next = new TrailSample[value];
             int keep = Math.Min(_count, value);
             for (int i = 0; i < keep; i++) next[i] = GetSample(_count - keep + i);
@@ -110,7 +129,14 @@ public sealed class BladeTrail : Component
     internal int SampleCount => _count;
 
     /// <summary>The ribbon, in world space: two vertices (base, tip) per moment, oldest first, with per-vertex colours.</summary>
-    internal Mesh Mesh { get; }
+    internal Mesh Mesh
+    {
+        get
+        {
+            BuildPendingRibbon();
+            return _mesh;
+        }
+    }
 
     /// <summary>The ribbon's material: unlit and double-sided; its colour multiplies the vertex colours.</summary>
     internal Material Material { get; }
@@ -130,7 +156,7 @@ public sealed class BladeTrail : Component
     {
         _count = 0;
         _oldest = 0;
-        BuildRibbon(0.0, 0f);
+        RequestRibbon(0.0, 0f);
     }
 
     /// <summary>
@@ -214,7 +240,22 @@ public sealed class BladeTrail : Component
         if (IsEmitting && Base.IsPresent() && Tip.IsPresent()) Record(now, Base!.Position, Tip!.Position);
 
         EnsureTrailNode();
-        BuildRibbon(now, trailTime);
+        RequestRibbon(now, trailTime);
+    }
+
+    private void RequestRibbon(double now, float trailTime)
+    {
+        _ribbonNow = now;
+        _ribbonTrailTime = trailTime;
+        _ribbonPending = true;
+        if (_renderer != null) _renderer.Visible = _count >= 2;
+    }
+
+    private void BuildPendingRibbon()
+    {
+        if (!_ribbonPending) return;
+        _ribbonPending = false;
+        BuildRibbon(_ribbonNow, _ribbonTrailTime);
     }
 
     private void Record(double now, Vector3 basePoint, Vector3 tipPoint)
@@ -247,7 +288,7 @@ public sealed class BladeTrail : Component
     /// </summary>
     private void BuildRibbon(double now, float trailTime)
     {
-        var mesh = Mesh;
+        var mesh = _mesh;
         var positions = mesh.Positions;
         var colors = mesh.Colors;
         var uvs = mesh.TexCoords;
@@ -310,7 +351,8 @@ public sealed class BladeTrail : Component
             _trailNode.Layer = Node.Layer;
             _renderer = _trailNode.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = Mesh;
+                r.Mesh = _mesh;
+                r.BeforeDraw = BuildPendingRibbon;
                 r.Material = Material;
                 r.CastsShadow = false;
                 r.Visible = Mesh.VertexCount > 0;
@@ -326,10 +368,10 @@ public sealed class BladeTrail : Component
 
     private void ReserveRibbon(int samples)
     {
-        Mesh.Positions.Capacity = Math.Max(Mesh.Positions.Capacity, 2 * samples);
-        Mesh.Colors.Capacity = Math.Max(Mesh.Colors.Capacity, 2 * samples);
-        Mesh.TexCoords.Capacity = Math.Max(Mesh.TexCoords.Capacity, 2 * samples);
-        Mesh.SubMeshes[0].Capacity = Math.Max(Mesh.SubMeshes[0].Capacity, 6 * (samples - 1));
+        _mesh.Positions.Capacity = Math.Max(_mesh.Positions.Capacity, 2 * samples);
+        _mesh.Colors.Capacity = Math.Max(_mesh.Colors.Capacity, 2 * samples);
+        _mesh.TexCoords.Capacity = Math.Max(_mesh.TexCoords.Capacity, 2 * samples);
+        _mesh.SubMeshes[0].Capacity = Math.Max(_mesh.SubMeshes[0].Capacity, 6 * (samples - 1));
     }
 
     private float CurrentTrailTime(double now)

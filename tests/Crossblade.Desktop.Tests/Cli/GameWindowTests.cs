@@ -28,12 +28,20 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(Math.Abs(FramePixels.Brightness(road) - FramePixels.Brightness(sky)) > 10 || Math.Abs(road.B - sky.B) > 30, $"road {road} and sky {sky} look alike");
     }
 
+    private const string AnsweringButNotX = "a socket that is no X server";
+    private const string WithoutOpenGl = "a screen without OpenGL (GLX)";
+
     [Theory]
     [InlineData("")]        // no display named
     [InlineData(":987")]    // a display nobody serves
+    [InlineData(AnsweringButNotX)] // as a server that stops between the knock on its socket and the window's opening
+    [InlineData(WithoutOpenGl)]
     public void Without_a_display_to_open_the_game_says_so_and_exits_instead_of_crashing(string display)
     {
-        // raylib's window layer ended the process with a segmentation fault (exit 139) here.
+        using var notX = display == AnsweringButNotX ? NotAnXServer.Listen() : null;
+        using var noGl = display == WithoutOpenGl ? VirtualScreen.StartSeparate("-extension GLX") : null;
+        display = notX?.Display ?? noGl?.Display ?? display;
+        // raylib's window layer ended the process with a segmentation fault (exit 139) and no word here.
         var r = ProgramRunner.Run(new[] { "--frames", "10", "--prefs", Path.Combine(_folder, "nodisplay.json") },
             new Dictionary<string, string> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");

@@ -35,7 +35,7 @@ public sealed class WindowRecordReplayTests : IDisposable
         XInput.Release();
         Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
         var r = program.WaitForExit(TimeSpan.FromMinutes(5));
-        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
         using var file = JsonDocument.Parse(File.ReadAllBytes(recording));
         var frames = file.RootElement.GetProperty("frames");
@@ -70,7 +70,7 @@ public sealed class WindowRecordReplayTests : IDisposable
         XInput.Focus(desktop.MapOtherWindow("Another application"));
         Assert.False(program.HasExited, "the run ended before the focus moved; it proves nothing");
         var r = program.WaitForExit(TimeSpan.FromMinutes(5));
-        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
         var read = Crossblade.Game.Hosting.RunRecordingFile.Load(recording);
         int unfocused = 1 << Crossblade.Game.Hosting.RunRecording.OutsideHoldNames.ToList().IndexOf("window-unfocused");

@@ -64,8 +64,39 @@ public sealed class RunningProgram : IDisposable
             ReleaseWaits();
         }
         if (!seen.Task.Wait(guard) || !seen.Task.Result)
-            throw new TimeoutException($"{_command} never wrote \"{text}\" ({(_process.HasExited ? "it ended" : $"waited {guard.TotalSeconds} s")}). It wrote: {Stderr}");
+            throw new TimeoutException($"{_command} never wrote \"{text}\" ({(_process.HasExited ? Ending() : $"waited {guard.TotalSeconds} s")}). {Output()}");
     }
+
+    /// <summary>How the program ended, for a test that did not expect it to: its exit code, and the signal that a code above 128 stands for.</summary>
+    public string Ending()
+    {
+        if (!_process.HasExited) return "it is still running";
+        _process.WaitForExit();
+        int code = _process.ExitCode;
+        // A process ended by a signal is reported as 128 plus the signal's number.
+        return code is > 128 and < 128 + 65
+            ? $"it ended with exit code {code}, killed by signal {code - 128}{SignalName(code - 128)}"
+            : $"it ended with exit code {code}";
+    }
+
+    /// <summary>Both of its outputs so far: native libraries (raylib, GLFW) write their warnings to standard output.</summary>
+    public string Output()
+    {
+        lock (_gate) return $"Standard error: [{_stderr}] Standard output: [{_stdout}]";
+    }
+
+    private static string SignalName(int signal) => signal switch
+    {
+        4 => " (SIGILL)",
+        6 => " (SIGABRT)",
+        7 => " (SIGBUS)",
+        8 => " (SIGFPE)",
+        9 => " (SIGKILL)",
+        11 => " (SIGSEGV)",
+        13 => " (SIGPIPE)",
+        15 => " (SIGTERM)",
+        _ => "",
+    };
 
     /// <summary>Sends SIGINT, as Ctrl+C in a terminal does (Linux and macOS).</summary>
     public void Interrupt()
@@ -81,7 +112,7 @@ public sealed class RunningProgram : IDisposable
         if (!_process.WaitForExit(guard))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{_command} did not end in {guard.TotalSeconds} s. It wrote: {Stderr}");
+            throw new TimeoutException($"{_command} did not end in {guard.TotalSeconds} s. {Output()}");
         }
         _process.WaitForExit(); // the last lines of output
         lock (_gate) return new ProgramRunner.Result(_process.ExitCode, _stdout.ToString(), _stderr.ToString());

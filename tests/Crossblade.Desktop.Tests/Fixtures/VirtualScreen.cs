@@ -16,10 +16,13 @@ internal sealed class VirtualScreen : IDisposable
 
     private readonly Process? _server;
 
-    private VirtualScreen(Process? server, string display)
+    private readonly bool _ownsDisplayVariable;
+
+    private VirtualScreen(Process? server, string display, bool ownsDisplayVariable = true)
     {
         _server = server;
         Display = display;
+        _ownsDisplayVariable = ownsDisplayVariable;
     }
 
     public string Display { get; }
@@ -45,12 +48,28 @@ internal sealed class VirtualScreen : IDisposable
             "DISPLAY is empty and no Xvfb could be started (install it with 'apt-get install xvfb'). " + string.Join(" | ", failures));
     }
 
-    private static Process? TryStart(int n, List<string> failures)
+    /// <summary>
+    /// A virtual screen of its own on a free number, started with <paramref name="arguments"/> added
+    /// (such as "-extension GLX", a screen without OpenGL), for a test to name; DISPLAY is left as it is.
+    /// </summary>
+    public static VirtualScreen StartSeparate(string arguments)
+    {
+        var failures = new List<string>();
+        for (int n = LastDisplay + 1; n <= LastDisplay + 100; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var server = TryStart(n, failures, arguments);
+            if (server != null) return new VirtualScreen(server, $":{n}", ownsDisplayVariable: false);
+        }
+        throw new InvalidOperationException("no Xvfb could be started: " + string.Join(" | ", failures));
+    }
+
+    internal static Process? TryStart(int n, List<string> failures, string arguments = "")
     {
         Process server;
         try
         {
-            server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp {arguments}".TrimEnd())
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
@@ -75,13 +94,36 @@ internal sealed class VirtualScreen : IDisposable
                 server.Dispose();
                 return null;
             }
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) return server;
+            if (File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                // Another test run may have started a server on the same number a moment before
+                // ours (which then stops, "already active"): its socket is not ours, and using it
+                // would lose the display when that run stops its server. The lock file names the owner.
+                if (LockOwner(n) == server.Id && !server.HasExited) return server;
+                failures.Add($":{n} was taken by another server");
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+                return null;
+            }
             Thread.Sleep(50);
         }
         server.Kill();
         server.Dispose();
         failures.Add($":{n} did not come up in {StartTimeout.TotalSeconds} s");
         return null;
+    }
+
+    // The process id an X server writes to its display's lock file; -1 when there is none to read.
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     public void Dispose()
@@ -94,6 +136,7 @@ internal sealed class VirtualScreen : IDisposable
             if (!_server.WaitForExit(5000)) _server.Kill();
         }
         _server.Dispose();
+        if (!_ownsDisplayVariable) return;
         // The display is gone: the next test that needs one starts its own.
         Environment.SetEnvironmentVariable("DISPLAY", null);
         unsetenv("DISPLAY");

@@ -49,7 +49,7 @@ internal static class XInput
             if (found.Length > 0) return found;
             Thread.Sleep(100);
         }
-        throw new InvalidOperationException("the game window was not found" + (program.HasExited ? " before the run ended" : ""));
+        throw new InvalidOperationException("the game window was not found" + (program.HasExited ? $" before the run ended: {program.Ending()}. {program.Output()}" : ""));
     }
 
     private static string Run(params string[] arguments)

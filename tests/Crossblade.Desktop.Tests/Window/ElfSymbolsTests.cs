@@ -5,7 +5,7 @@ namespace Crossblade.Desktop.Tests.Window;
 /// <summary>Finding raylib's own functions in the library shipped beside the program, and nothing in what is not such a library.</summary>
 public sealed class ElfSymbolsTests
 {
-    private static readonly string[] Names = { "InitWindow", "glfwSetMouseButtonCallback" };
+    private static readonly string[] Names = { "InitWindow", "glfwInit", "glfwSetMouseButtonCallback" };
 
     private static byte[] ShippedLibrary() =>
         File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"));

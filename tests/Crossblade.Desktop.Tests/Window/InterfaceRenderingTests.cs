@@ -407,6 +407,49 @@ public sealed class InterfaceRenderingTests : IClassFixture<WindowFixture>
         Assert.Contains(path, refused.Message);
     }
 
+    [Fact]
+    public void The_typeface_is_raylibs_own_atlas_with_all_its_smaller_copies()
+    {
+        _window.OnWindow(_ => CompareWithRaylibsOwnLoading());
+    }
+
+    private static unsafe void CompareWithRaylibsOwnLoading()
+    {
+        using var loaded = InterfaceFont.Load(InterfaceFont.DefaultPath);
+        int[] codepoints = InterfaceFont.Codepoints();
+        var own = Raylib_cs.Raylib.LoadFontEx(InterfaceFont.DefaultPath, InterfaceFont.AtlasSize, codepoints, codepoints.Length);
+        try
+        {
+            var font = loaded.Font;
+            Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
+            for (int i = 0; i < own.GlyphCount; i++)
+            {
+                Assert.Equal(own.Recs[i], font.Recs[i]);
+                Assert.Equal((own.Glyphs[i].Value, own.Glyphs[i].OffsetX, own.Glyphs[i].OffsetY, own.Glyphs[i].AdvanceX),
+                    (font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX));
+            }
+            Assert.Equal((own.Texture.Width, own.Texture.Height, own.Texture.Format), (font.Texture.Width, font.Texture.Height, font.Texture.Format));
+            Assert.Equal(MipmapChain.Levels(font.Texture.Width, font.Texture.Height), font.Texture.Mipmaps);
+            var ownPixels = Raylib_cs.Raylib.LoadImageFromTexture(own.Texture);
+            var loadedPixels = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
+            try
+            {
+                int bytes = ownPixels.Width * ownPixels.Height * 2;
+                Assert.True(new ReadOnlySpan<byte>(ownPixels.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(loadedPixels.Data, bytes)),
+                    "the atlas should hold the same glyphs, pixel for pixel");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(ownPixels);
+                Raylib_cs.Raylib.UnloadImage(loadedPixels);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFont(own);
+        }
+    }
+
     // ---------------------------------------------------------------- helpers
 
     /// <summary>A rectangle in screen pixels, origin bottom-left, y up.</summary>

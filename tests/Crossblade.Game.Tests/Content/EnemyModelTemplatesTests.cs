@@ -243,4 +243,55 @@ public class EnemyModelTemplatesTests
         Assert.Equal(EnemyModelTemplates.Looks().Count, first.Count);
         Assert.Equal(first.Count, first.Select(t => t.Name).Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void Changing_a_spawned_body_leaves_the_next_spawn_of_its_model_as_built(int index)
+    {
+        // Fresh templates, so the first spawn below is the one that builds the model's meshes.
+        var templates = EnemyModelTemplates.Create();
+        var engine = new Engine();
+        var first = engine.Scene.Instantiate(templates[index]);
+        var worn = first.GetComponent<SkinnedMeshRenderer>()!;
+        worn.SharedMesh!.Positions[0] += new Vector3(1f, 2f, 3f);
+        worn.SharedMesh.Normals.RemoveAt(worn.SharedMesh.Normals.Count - 1);
+        worn.SharedMesh.SubMeshes[HumanoidBuilder.ShirtMaterial].Clear();
+        worn.SharedMesh.BoneWeights[0] = default;
+        worn.SharedMesh.BindPoses[0] = Matrix4x4.Identity;
+        worn.SharedMesh.MarkChanged();
+        worn.CoarseMesh!.Positions.Clear();
+        worn.CoarseMesh.TexCoords.Clear();
+        worn.Materials[HumanoidBuilder.ShirtMaterial].MainColor = new Color(0f, 1f, 0f);
+        worn.Bones[0]!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        worn.Bones[5]!.LocalPosition += Vector3.UnitX;
+
+        var next = engine.Scene.Instantiate(templates[index]).GetComponent<SkinnedMeshRenderer>()!;
+        var built = HumanoidBuilder.Build(EnemyModelTemplates.Looks()[index].Options).GetComponent<SkinnedMeshRenderer>()!;
+        Assert.NotSame(worn.SharedMesh, next.SharedMesh);
+        Assert.NotSame(worn.CoarseMesh, next.CoarseMesh);
+        AssertSameMesh(built.SharedMesh!, next.SharedMesh!);
+        AssertSameMesh(built.CoarseMesh!, next.CoarseMesh!);
+        Assert.Equal(built.Materials.Select(m => m.MainColor), next.Materials.Select(m => m.MainColor));
+        for (int b = 0; b < built.Bones.Length; b++)
+        {
+            Assert.Equal(built.Bones[b]!.LocalPosition, next.Bones[b]!.LocalPosition);
+            Assert.Equal(built.Bones[b]!.LocalRotation, next.Bones[b]!.LocalRotation);
+        }
+    }
+
+    private static void AssertSameMesh(Mesh expected, Mesh actual)
+    {
+        Assert.Equal(expected.Positions, actual.Positions);
+        Assert.Equal(expected.Normals, actual.Normals);
+        Assert.Equal(expected.TexCoords, actual.TexCoords);
+        Assert.Equal(expected.Colors, actual.Colors);
+        Assert.Equal(expected.BoneWeights, actual.BoneWeights);
+        Assert.Equal(expected.BindPoses, actual.BindPoses);
+        Assert.Equal(expected.SubMeshes.Count, actual.SubMeshes.Count);
+        for (int k = 0; k < expected.SubMeshes.Count; k++) Assert.Equal(expected.SubMeshes[k], actual.SubMeshes[k]);
+        Assert.Equal(expected.Version, actual.Version);
+        Assert.Equal(expected.TopologyVersion, actual.TopologyVersion);
+    }
 }

@@ -268,6 +268,43 @@ public class BladeTrailTests
         Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetSample(5));
     }
 
+    [Fact]
+    public void A_ribbon_read_only_now_and_then_is_the_one_a_window_drawing_every_frame_sees()
+    {
+        // Two rigs moved alike: one has its ribbon read after every frame, as a window draws it;
+        // the other is read only at a few moments, between which its colour and size change.
+        var drawn = new TrailRig();
+        var unseen = new TrailRig();
+        var changes = new Dictionary<int, Action<BladeTrail>>
+        {
+            [3] = t => t.StartTrail(0.4f, 0.2f),
+            [20] = t => t.Color = new Color(0.1f, 0.9f, 0.3f, 0.6f),
+            [30] = t => t.MaxSamples = 12,
+            [45] = t => t.StopTrail(),
+            [50] = t => t.Clear(),
+            [52] = t => t.StartTrail(0.3f, 0f),
+        };
+        var looks = new HashSet<int> { 10, 20, 30, 44, 50, 51, 60 };
+        for (int frame = 0; frame <= 60; frame++)
+        {
+            if (changes.TryGetValue(frame, out var change))
+            {
+                change(drawn.Trail);
+                change(unseen.Trail);
+            }
+            drawn.Sweep(TestEngine.Frame);
+            unseen.Sweep(TestEngine.Frame);
+            var picture = drawn.Renderer!.MeshForFrame()!;
+            Assert.Equal(drawn.Renderer.Visible, unseen.Renderer!.Visible);
+            if (!looks.Contains(frame)) continue;
+            var ribbon = frame % 20 == 0 ? unseen.Renderer.MeshForFrame()! : unseen.Trail.Mesh;
+            Assert.Equal(picture.Positions, ribbon.Positions);
+            Assert.Equal(picture.Colors, ribbon.Colors);
+            Assert.Equal(picture.TexCoords, ribbon.TexCoords);
+            Assert.Equal(picture.SubMeshes[0], ribbon.SubMeshes[0]);
+        }
+    }
+
     // ---------------------------------------------------------------- lifecycle
 
     [Fact]

@@ -51,9 +51,25 @@ public static class HumanoidBuilder
     {
         options ??= new HumanoidOptions();
         var joints = JointPositions(options);
-        var mesh = BuildMesh(options, joints, HumanoidDetail.Full);
-        var coarse = BuildMesh(options, joints, HumanoidDetail.Coarse);
+        return Assemble(options, joints, BuildMesh(options, joints, HumanoidDetail.Full), BuildMesh(options, joints, HumanoidDetail.Coarse));
+    }
 
+    /// <summary>
+    /// Builds a body from meshes made before for the same options, each body with copies of its own:
+    /// what a spawn of many bodies alike does instead of building their meshes again.
+    /// </summary>
+    public static Node Build(HumanoidOptions options, HumanoidMeshes meshes) =>
+        Assemble(options, JointPositions(options), meshes.Full.Copy(), meshes.Coarse.Copy());
+
+    /// <summary>The full and the coarse mesh of a body built with <paramref name="options"/>.</summary>
+    public static HumanoidMeshes Meshes(HumanoidOptions options)
+    {
+        var joints = JointPositions(options);
+        return new HumanoidMeshes(BuildMesh(options, joints, HumanoidDetail.Full), BuildMesh(options, joints, HumanoidDetail.Coarse));
+    }
+
+    private static Node Assemble(HumanoidOptions options, Vector3[] joints, Mesh mesh, Mesh coarse)
+    {
         var root = new Node(options.Name);
         var bones = new Node?[HumanoidBones.Count];
         for (int i = 0; i < bones.Length; i++)
