@@ -37,7 +37,7 @@ public class WindowFrameBenchmark
     {
         RequireDisplay();
         _session = BenchSessions.InPlay(1);
-        _host = new WindowHost(new WindowOptions { Vsync = false }) { Engine = _session.Engine, PointerInputEnabled = false };
+        _host = new WindowHost(new WindowOptions { FrameCap = FrameCap.DisplayRate }) { Engine = _session.Engine, PointerInputEnabled = false };
         // The window paces itself to the display; measured here is the work of a frame, not the wait.
         Raylib.SetTargetFPS(0);
         for (int i = 0; i < WarmFrames; i++) GameLevel1();

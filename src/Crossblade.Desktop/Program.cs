@@ -8,6 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimer.MarkMain();
-        return CommandLine.Invoke(args, Launcher.Run);
+        // A crash report names the thread it happened on.
+        Thread.CurrentThread.Name ??= "main";
+        CrashReport.Install();
+        return CommandLine.Invoke(args, options => CrashReport.Guard(() => Launcher.Run(options)));
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Crossblade.Desktop.Running;
 
 namespace Crossblade.Desktop.Cli;
 
@@ -29,6 +30,9 @@ public static class CommandLine
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays, steering the sword through the same presses and drags a person makes." };
         var record = new Option<FileInfo?>("--record") { Description = "When the run ends, write its seed, start preferences and every frame's time step and pointer events to FILE.", HelpName = "FILE" };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Window mode: open in full screen (F11 or Alt+Enter turns it over); remembered for the next launch." };
+        var window = new Option<(int Width, int Height)?>("--window") { Description = $"Window mode: open the window W pixels wide and H high ({WindowPreferences.MinSide} to {WindowPreferences.MaxSide} each), such as 1280x720; remembered for the next launch.", HelpName = "WxH" };
+        var writeIcon = new Option<FileInfo?>("--write-icon") { Description = "Write the game's icon, 256 x 256, as a PNG to FILE and exit: the picture a desktop's launcher shows (the published Linux folder has it as crossblade.png).", HelpName = "FILE" };
         var replay = new Option<FileInfo?>("--replay") { Description = "Play back a recorded run, with the seed and start preferences it recorded; stop after its last frame.", HelpName = "FILE" };
 
         // The program's own option names are never taken as a value: "--record --summary" is a
@@ -43,11 +47,13 @@ public static class CommandLine
         data.CustomParser = r => FilePath(r, "--data", "DIR", optionNames, p => new DirectoryInfo(p));
         record.CustomParser = r => FilePath(r, "--record", "FILE", optionNames, p => new FileInfo(p));
         replay.CustomParser = r => FilePath(r, "--replay", "FILE", optionNames, p => new FileInfo(p));
+        writeIcon.CustomParser = r => FilePath(r, "--write-icon", "FILE", optionNames, p => new FileInfo(p));
         gallery.CustomParser = r => GalleryChoice(r, optionNames);
+        window.CustomParser = r => WindowSize(r, optionNames);
 
         var root = new RootCommand("Crossblade: a sword-duel arcade game. With no options it opens the window and plays.")
         {
-            headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, audioOut, summary, validate, debugView, gallery,
+            headless, frames, untilEnd, seed, level, prefs, data, autoplay, record, replay, screenshot, audioOut, summary, validate, debugView, gallery, fullScreen, window, writeIcon,
         };
         foreach (var option in root.Options)
         {
@@ -62,6 +68,8 @@ public static class CommandLine
             if (r.GetValue(headless) && Given(r, screenshot))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
             bool showsGallery = r.GetResult(gallery) is { Implicit: false };
+            if (r.GetValue(headless) && (r.GetValue(fullScreen) || Given(r, window)))
+                r.AddError("--fullscreen and --window size the window; they cannot be used with --headless.");
             if (r.GetValue(headless) && showsGallery)
                 r.AddError("--gallery needs the window; it cannot be used with --headless.");
             if (showsGallery && (r.GetValue(autoplay) || Given(r, record) || Given(r, replay) || Given(r, audioOut)))
@@ -95,6 +103,9 @@ public static class CommandLine
             Autoplay = parse.GetValue(autoplay),
             RecordFile = parse.GetValue(record)?.FullName,
             ReplayFile = parse.GetValue(replay)?.FullName,
+            FullScreen = parse.GetValue(fullScreen),
+            WindowSize = parse.GetValue(window),
+            WriteIconFile = parse.GetValue(writeIcon)?.FullName,
         }));
         return root;
     }
@@ -113,6 +124,27 @@ public static class CommandLine
             ? $"--gallery takes 'bodies' or 'places' after it, not the option '{text}'."
             : $"--gallery shows 'bodies' or 'places', not '{text}'.");
         return null;
+    }
+
+    // A size as the player writes it: 1280x720 (an upper-case X or a multiplication sign too).
+    private static (int Width, int Height)? WindowSize(System.CommandLine.Parsing.ArgumentResult result, ISet<string> optionNames)
+    {
+        string? text = Value(result, "--window", "a size such as 1280x720", optionNames);
+        if (text == null) return null;
+        var parts = text.Split('x', 'X', '\u00d7');
+        var number = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !int.TryParse(parts[0], number, culture, out int width) || !int.TryParse(parts[1], number, culture, out int height))
+        {
+            result.AddError($"--window takes a size as WxH in pixels, such as 1280x720, not '{text}'.");
+            return null;
+        }
+        if (!WindowPreferences.IsSide(width) || !WindowPreferences.IsSide(height))
+        {
+            result.AddError($"--window needs each side between {WindowPreferences.MinSide} and {WindowPreferences.MaxSide} pixels, not {width}x{height}.");
+            return null;
+        }
+        return (width, height);
     }
 
     // Options with a value say in plain words what they expect.

@@ -24,4 +24,10 @@ public sealed class RunOptions
     public string? RecordFile { get; init; }
     /// <summary>A recording to play back; its seed and start preferences replace the options'.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>Window mode: open in full screen.</summary>
+    public bool FullScreen { get; init; }
+    /// <summary>Window mode: the window's size in pixels, instead of the remembered one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Write the game's icon as a PNG here and exit, instead of running.</summary>
+    public string? WriteIconFile { get; init; }
 }

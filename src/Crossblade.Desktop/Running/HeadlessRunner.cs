@@ -36,6 +36,7 @@ public static class HeadlessRunner
             session.Step(dt);
             steps.End();
             RunStartLine.AfterStep(session);
+            TestCrash.AfterFrame(session.Frames);
             frames.End();
             if (session.Frames == 1) startup?.Reached(StartupPhase.FirstFrame);
         }

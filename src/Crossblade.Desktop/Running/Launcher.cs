@@ -1,5 +1,6 @@
 using Crossblade.Desktop.Cli;
 using Crossblade.Desktop.Window;
+using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Content;
 using Crossblade.Game.Data;
 using Crossblade.Game.Hosting;
@@ -14,6 +15,9 @@ public static class Launcher
     public const int Ok = 0;
     public const int Failure = 1;
 
+    // How long a crash's last frame stays up for a player who presses nothing.
+    private const double CrashHoldSeconds = 10;
+
     public static int Run(RunOptions options)
     {
         var startup = new StartupTimer();
@@ -25,6 +29,7 @@ public static class Launcher
             Console.Error.WriteLine("crossblade: " + conflict);
             return CommandLine.UsageError;
         }
+        if (options.WriteIconFile != null) return WriteIcon(options.WriteIconFile);
         if (options.Gallery is { } gallery) return GalleryRunner.Run(options, gallery);
         StartupWork.MakeArtAhead();
 
@@ -40,8 +45,17 @@ public static class Launcher
 
         var log = new DebugLog();
         log.AddSink(DebugLog.StandardErrorSink);
-        using var logFile = LogFile.TryOpen(UserFolders.LogFile());
-        if (logFile != null) log.AddSink(logFile.Write, takesDebug: true);
+        using var logFile = LogFile.TryOpen(UserFolders.LogFile(), CrashReport.Clock);
+        // The header goes to the file only: the terminal shows what it showed before.
+        string header = ProgramVersion.HeaderLine(
+            options.Headless ? "none (headless)" : "(window opening)",
+            options.Headless ? "none (headless)" : "(opening)",
+            Path.GetFullPath(options.DataDirectory ?? GameContent.DefaultDataDirectory()));
+        logFile?.Write(LogLevel.Info, header);
+        CrashReport.Recent.Add(LogLevel.Info, header);
+        if (logFile != null) log.AddSink((level, line) => logFile.Write(level, line), takesDebug: true);
+        log.AddSink(CrashReport.Recent.Add, takesDebug: true);
+        CrashReport.Log = log;
         startup.Log = log;
 
         // A replay keeps to memory unless a preferences file is named: watching one must not
@@ -70,13 +84,16 @@ public static class Launcher
                 StartupPhaseReached = startup.Listener,
             });
 
+        // Read here, before the session is built beside the window: the store is not shared across threads.
+        var windowOptions = options.Headless ? null : WindowPreferences.Read(prefs, options, log.Write);
+
         GameSession session;
         WindowHost? window = null;
         Exception? windowFailure = null;
         try
         {
             if (options.Headless) session = Build();
-            else (session, window, windowFailure) = StartupWork.BuildBesideWindow(Build, () => WindowRunner.Open(options, startup));
+            else (session, window, windowFailure) = StartupWork.BuildBesideWindow(Build, () => WindowRunner.Open(options, startup, windowOptions));
         }
         catch (DataException e)
         {
@@ -90,6 +107,8 @@ public static class Launcher
             return Failure;
         }
 
+        if (window != null) log.WriteDebug($"window open: renderer '{window.RendererName}', {window.Size.Width}x{window.Size.Height}");
+
         using (session)
         using (window)
         {
@@ -101,11 +120,28 @@ public static class Launcher
             {
                 if (windowFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure);
                 code = options.Headless ? HeadlessRunner.Run(session, options, input, stop, startup) : WindowRunner.Run(session, options, input, stop, startup, window);
+                // The window opens next time where and as it was left.
+                if (window != null && prefs != null)
+                {
+                    var (windowed, fullScreen) = window.Placement;
+                    WindowPreferences.Remember(prefs, windowed, fullScreen);
+                }
             }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine("crossblade: " + e.Message);
                 code = Failure;
+            }
+            catch (Exception e)
+            {
+                string? report = CrashReport.Report(e);
+                window?.ShowCrash([
+                    "Crossblade stopped on an error.",
+                    $"{e.GetType().Name}: {e.Message}",
+                    report != null ? "A report was written to " + report : "No report could be written.",
+                    "Press any key or click to close.",
+                ], TestCrash.HoldSeconds(CrashHoldSeconds));
+                code = CrashReport.ExitCode;
             }
             finally
             {
@@ -178,6 +214,21 @@ public static class Launcher
             Console.Error.WriteLine($"crossblade: nor could it be kept in the temporary folder: {e.Message}");
         }
         return false;
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            WindowIcon.WritePng(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossblade: the icon could not be written: {e.Message}");
+            return Failure;
+        }
+        Console.WriteLine($"{path}: the icon, {CrossedBladesIcon.LargestSize} x {CrossedBladesIcon.LargestSize}.");
+        return Ok;
     }
 
     private static int Validate(RunOptions options)

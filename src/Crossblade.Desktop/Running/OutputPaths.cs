@@ -6,7 +6,7 @@ using Crossblade.Platform.Storage;
 namespace Crossblade.Desktop.Running;
 
 /// <summary>
-/// The files a run writes on request (<c>--record</c>, <c>--screenshot</c>, <c>--audio-out</c>) must never be a file the
+/// The files a run writes on request (<c>--record</c>, <c>--screenshot</c>, <c>--audio-out</c>, <c>--write-icon</c>) must never be a file the
 /// game keeps or reads: the preferences with their lock and backups, a data file, the font, the
 /// recording being replayed, the log, or one another. Paths are compared by the file they lead to,
 /// links followed, so a second name of the same file is refused as well. A path that leads to
@@ -21,6 +21,7 @@ internal static class OutputPaths
         if (options.RecordFile != null) outputs.Add(("--record", options.RecordFile));
         if (options.ScreenshotFile != null) outputs.Add(("--screenshot", options.ScreenshotFile));
         if (options.AudioOutFile != null) outputs.Add(("--audio-out", options.AudioOutFile));
+        if (options.WriteIconFile != null) outputs.Add(("--write-icon", options.WriteIconFile));
         if (outputs.Count == 0) return null;
 
         // The player's own file is guarded even by a replay that keeps its preferences in memory.
@@ -31,6 +32,7 @@ internal static class OutputPaths
             kept.Add(("a data file of the game", file));
         kept.Add(("the interface font", InterfaceFont.DefaultPath));
         kept.Add(("the game's log", UserFolders.LogFile()));
+        kept.Add(("the game's older log", UserFolders.LogFile() + ".1"));
         if (options.ReplayFile != null) kept.Add(("the recording being replayed", options.ReplayFile));
 
         var identities = kept.Select(k => (k.what, k.path, id: FileIdentity.Of(k.path))).ToList();

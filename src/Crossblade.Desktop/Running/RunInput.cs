@@ -31,6 +31,14 @@ public sealed class RunInput
     public bool IsFinished => Replayer?.IsFinished ?? false;
 
     /// <summary>
+    /// How long the next step is, in seconds: the game's fixed step, or the step a replay recorded
+    /// (an older recording's, made when the window stepped once a drawn frame with its real time).
+    /// </summary>
+    public double NextStepSeconds => Replayer is { IsFinished: false } replayer
+        ? replayer.Recording.Frames[replayer.NextFrame].TimeStep
+        : StepPacer.Step;
+
+    /// <summary>
     /// Gets the next frame's input ready and returns the time step to run it with: a replay's
     /// recorded step, otherwise <paramref name="frameTime"/>.
     /// </summary>

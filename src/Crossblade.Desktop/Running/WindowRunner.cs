@@ -4,7 +4,11 @@ using Crossblade.Desktop.Cli;
 using Crossblade.Platform.Audio;
 using Crossblade.Desktop.Window;
 using Crossblade.Game.Hosting;
+using Crossblade.Game.Player;
 using Crossblade.Game.Services;
+using Crossblade.Platform.Input;
+using Crossblade.Platform.Scene;
+using Crossblade.Game.UI;
 
 namespace Crossblade.Desktop.Running;
 
@@ -14,16 +18,25 @@ public static class WindowRunner
     // After the run ends the window stays a moment, so the grey-out and the popup can be seen.
     private const double LingerSeconds = 1.0;
 
+    /// <summary>Where the keyboard and the pad move a focus: among the buttons of the popup on top.</summary>
+    internal static readonly Func<Node?> PopupOnTop = () => UIPopupManager.Topmost()?.Node;
+
+    /// <summary>Where the stick steers: round the sword centre on screen, as far as its sphere reaches.</summary>
+    internal static readonly Func<SteeringCircle?> SwordSteering = () => PlayerSwordInput.GetInstance().OrNull()?.GetSteeringCircle();
+
     public static int Run(GameSession session, RunOptions options) => Run(session, options, RunInput.Person, StopRequest.None);
 
     /// <summary>Opens the game's window on this thread (raylib's thread from then on).</summary>
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
-    public static WindowHost Open(RunOptions options, StartupTimer? startup = null) => new(new WindowOptions
+    /// <param name="window">How it opens (its size, place, frame cap, full screen: <see cref="WindowPreferences.Read"/>); the defaults when null.</param>
+    public static WindowHost Open(RunOptions options, StartupTimer? startup = null, WindowOptions? window = null)
     {
-        ScreenshotPath = options.ScreenshotFile,
-        WindowOpened = () => startup?.Reached(StartupPhase.WindowOpen),
-        ShadersReady = () => startup?.Reached(StartupPhase.Shaders),
-    });
+        window ??= WindowPreferences.Read(null, options);
+        window.ScreenshotPath = options.ScreenshotFile;
+        window.WindowOpened = () => startup?.Reached(StartupPhase.WindowOpen);
+        window.ShadersReady = () => startup?.Reached(StartupPhase.Shaders);
+        return new WindowHost(window);
+    }
 
     /// <summary>Runs the session in <paramref name="window"/> (which stays the caller's to close), or in a window of its own.</summary>
     public static int Run(GameSession session, RunOptions options, RunInput input, StopRequest stop, StartupTimer? startup = null, WindowHost? window = null)
@@ -44,14 +57,19 @@ public static class WindowRunner
         // give it no focus at all); a person's game waits for them.
         if (!input.IgnoresWindowPointer) host.FocusChanged += session.OnWindowFocusChanged;
         host.BackRequested += () => GameController.instance?.OnBackPressed();
+        host.FocusScope = PopupOnTop;
+        host.SteeringCircle = SwordSteering;
         // A frame is timed whole, from reading the input to presenting the picture (paced to the
-        // display), and the game's step inside it on its own.
+        // frame cap), and each of the game's steps inside it on its own.
         var frames = new FrameTimer();
         var steps = new FrameTimer();
         var spread = new FrameSpread();
+        var pacer = new StepPacer();
+        long stepLimit = options.Frames ?? long.MaxValue;
         int maxTriangles = 0, maxDrawCalls = 0, maxShadowTriangles = 0, maxShadowDrawCalls = 0;
         double lingered = 0;
         bool stoppedByPlayer = false;
+        bool firstFrameDrawn = false;
         while (true)
         {
             if (host.ShouldClose || stop.IsRequested)
@@ -59,7 +77,7 @@ public static class WindowRunner
                 stoppedByPlayer = true;
                 break;
             }
-            if (options.Frames.HasValue && session.Frames >= options.Frames.Value) break;
+            if (session.Frames >= stepLimit) break;
             frames.Begin();
             float dt = host.BeginFrame();
             if (input.IsFinished)
@@ -70,14 +88,15 @@ public static class WindowRunner
                 if (lingered >= LingerSeconds) break;
                 continue;
             }
-            dt = input.BeforeStep(session, dt);
-            steps.Begin();
-            session.Step(dt);
-            steps.End();
-            RunStartLine.AfterStep(session);
+            pacer.AddTime(dt);
+            PacedStepping.Run(session, input, pacer, stepLimit, steps);
             host.Draw();
             frames.End();
-            if (session.Frames == 1) startup?.Reached(StartupPhase.FirstFrame);
+            if (session.Frames > 0 && !firstFrameDrawn)
+            {
+                firstFrameDrawn = true;
+                startup?.Reached(StartupPhase.FirstFrame);
+            }
             else spread.Add(frames.LastMs);
             var counts = host.Renderer.LastCounts;
             maxTriangles = Math.Max(maxTriangles, counts.TotalTriangles);

@@ -19,6 +19,7 @@ internal sealed class FullScreenToggle
     private bool _settling;
     private (int Width, int Height) _target;
     private (int Width, int Height) _windowedSize;
+    private (int X, int Y) _windowedPosition;
     private int _waited;
 
     /// <summary>Whether the presses so far ask for full screen.</summary>
@@ -29,6 +30,12 @@ internal sealed class FullScreenToggle
 
     /// <summary>Whether the window has become what the presses ask for and no change is under way.</summary>
     public bool IsSettled => !_settling && IsFullScreen == Wanted;
+
+    /// <summary>Whether the window has gone to full screen from a window here, so that <see cref="WindowedBounds"/> is known.</summary>
+    public bool HasWindowedBounds { get; private set; }
+
+    /// <summary>The place and size the window had before it last went to full screen: where it goes back to.</summary>
+    public ScreenRect WindowedBounds => new(_windowedPosition.X, _windowedPosition.Y, _windowedSize.Width, _windowedSize.Height);
 
     /// <summary>One press of the full-screen key.</summary>
     public void Press() => Wanted = !Wanted;
@@ -46,6 +53,9 @@ internal sealed class FullScreenToggle
         if (!fullScreen)
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)at.X, (int)at.Y);
+            HasWindowedBounds = true;
             int monitor = Raylib.GetCurrentMonitor();
             _target = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         }

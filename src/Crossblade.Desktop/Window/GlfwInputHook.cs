@@ -21,16 +21,17 @@ namespace Crossblade.Desktop.Window;
 /// </remarks>
 internal static unsafe class GlfwInputHook
 {
-    // GLFW's numbers: the left button, a press and a release, and the Alt modifier.
+    // GLFW's numbers: the left button, a press and a release, and the Shift and Alt modifiers.
     private const int LeftButton = 0;
     private const int Press = 1;
     private const int Release = 0;
+    private const int ShiftModifier = 0x0001;
     private const int AltModifier = 0x0004;
     private const int MaxClicks = PointerInput.MaxChanges;
     private const int MaxKeys = 128;
 
     private static readonly (bool Down, Vector2 Position)[] s_clicks = new (bool, Vector2)[MaxClicks];
-    private static readonly (int Key, bool Alt)[] s_keys = new (int, bool)[MaxKeys];
+    private static readonly (int Key, bool Alt, bool Shift)[] s_keys = new (int, bool, bool)[MaxKeys];
     private static int s_clickCount;
     private static int s_keyCount;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibMouseButton;
@@ -60,19 +61,34 @@ internal static unsafe class GlfwInputHook
         return true;
     }
 
-    /// <summary>Hands the presses and releases of the left button heard since the last call to <paramref name="input"/>, in order, and forgets them.</summary>
-    public static void DrainClicks(PointerInput input)
+    /// <summary>Hands the presses and releases of the left button heard since the last call to <paramref name="input"/>, in order, and forgets them; true when a press was among them.</summary>
+    public static bool DrainClicks(PointerInput input)
     {
-        for (int i = 0; i < s_clickCount; i++) input.AddChange(0, s_clicks[i].Down, s_clicks[i].Position);
+        bool pressed = false;
+        for (int i = 0; i < s_clickCount; i++)
+        {
+            input.AddChange(0, s_clicks[i].Down, s_clicks[i].Position);
+            pressed |= s_clicks[i].Down;
+        }
         s_clickCount = 0;
+        return pressed;
     }
 
-    /// <summary>The key presses heard since the last call (raylib's key numbers, which are GLFW's, and whether Alt was held), in order; then forgotten.</summary>
-    public static ReadOnlySpan<(int Key, bool Alt)> DrainKeyPresses()
+    /// <summary>The key presses heard since the last call (raylib's key numbers, which are GLFW's, and whether Alt and Shift were held), in order; then forgotten.</summary>
+    public static ReadOnlySpan<(int Key, bool Alt, bool Shift)> DrainKeyPresses()
     {
         var heard = s_keys.AsSpan(0, s_keyCount);
         s_keyCount = 0;
         return heard;
+    }
+
+    /// <summary>Whether a key or the left button was pressed since the last drain; then forgets all that was heard.</summary>
+    public static bool DrainAnyPress()
+    {
+        bool pressed = DrainKeyPresses().Length > 0;
+        for (int i = 0; i < s_clickCount; i++) pressed |= s_clicks[i].Down;
+        s_clickCount = 0;
+        return pressed;
     }
 
     /// <summary>Forgets what was heard (the window closes).</summary>
@@ -100,6 +116,6 @@ internal static unsafe class GlfwInputHook
         if (s_raylibKey != null) s_raylibKey(window, key, scancode, action, mods);
         // A key held down repeats; only the press itself counts.
         if (!IsInstalled || action != Press || key < 0 || s_keyCount == MaxKeys) return;
-        s_keys[s_keyCount++] = (key, (mods & AltModifier) != 0);
+        s_keys[s_keyCount++] = (key, (mods & AltModifier) != 0, (mods & ShiftModifier) != 0);
     }
 }

@@ -1,12 +1,18 @@
 using System.Numerics;
 using Crossblade.Platform;
+using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
+using Crossblade.Platform.Scene;
+using Crossblade.Platform.UI;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
+using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using RlGamepadButton = Raylib_cs.GamepadButton;
 using RlKey = Raylib_cs.KeyboardKey;
 using RlLogLevel = Raylib_cs.TraceLogLevel;
 using RlMouseButton = Raylib_cs.MouseButton;
+using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Crossblade.Desktop.Window;
 
@@ -16,8 +22,12 @@ namespace Crossblade.Desktop.Window;
 /// colour-graded, with its interface over it. Pointer presses, drags and releases of the left mouse
 /// button (and touch points where the platform reports them) reach <see cref="Engine.Pointer"/> in
 /// game screen points, origin at the bottom-left; a click pressed and released between two frames
-/// arrives as a press and a release in one frame (<see cref="GlfwInputHook"/>). The engine's haptics play on a connected gamepad and as a small shake of the
-/// picture. raylib allows one window per process, so only one host may be open at a time.
+/// arrives as a press and a release in one frame (<see cref="GlfwInputHook"/>). Of several touch
+/// points only the first finger steers (<see cref="FirstFingerTouch"/>); the first gamepad's right
+/// stick steers as a finger does (<see cref="GamepadPointer"/>); the keyboard and the pad move and
+/// press a focus among a popup's buttons (<see cref="InterfaceControls"/>). The engine's haptics
+/// play on a connected gamepad and as a small shake of the picture. raylib allows one window per
+/// process, so only one host may be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -25,6 +35,12 @@ public sealed class WindowHost : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private const int FallbackRefreshRate = 60;
+    private const int Pad = 0;
+
+    // The focus ring: the popups' ink, a little outside the button it goes round.
+    private static readonly RlColor FocusRingColor = new(31, 26, 41, 255);
+    private const float FocusRingGap = 8f;
+    private const float FocusRingThickness = 5f;
 
     private static bool s_open;
 
@@ -33,7 +49,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneTarget _target;
     private readonly ColorGradingPass _grading;
     private readonly UIRenderer _interface;
-    private readonly PointerInput _pointers = new();
+    private readonly ControllerSeam _controllers = new();
     private readonly GamepadRumble _rumble = new();
     private readonly ScreenShake _shake = new();
     private readonly DebugOverlay _debug = new();
@@ -54,9 +70,11 @@ public sealed class WindowHost : IDisposable
     private Vector2 _shownOffset;
     private (int monitor, int width, int height) _measuredScreen = (-1, 0, 0);
     private bool _disposed;
+    private Task<Crossblade.Platform.Rendering.Picture[]>? _iconPainting;
+    private bool _iconGiven;
 
     /// <summary>
-    /// Opens the window: resizable, paced to the monitor's refresh rate, the scene 4x multisampled
+    /// Opens the window: resizable, drawing at its frame cap, where it was last (moved onto a monitor) and in full screen if asked, the scene 4x multisampled
     /// on a graphics card that allows it and edge-filtered on a software rasterizer (<see cref="SceneSmoothingChoice"/>).
     /// </summary>
     /// <exception cref="InvalidOperationException">A window is already open, none could be opened (no display), or the interface font is missing or unreadable.</exception>
@@ -72,7 +90,7 @@ public sealed class WindowHost : IDisposable
         // Unfocused: raylib counts the window as focused only once it really is, which is where
         // following the focus starts (see FocusWatch); the focus is still asked for just below.
         var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.AlwaysRunWindow | RlConfigFlags.UnfocusedWindow;
-        if (options.Vsync) flags |= RlConfigFlags.VSyncHint;
+        if (options.FrameCap == FrameCap.Vsync) flags |= RlConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         // The knock says quickly that nothing serves the display; GLFW's own start then proves the
@@ -98,8 +116,11 @@ public sealed class WindowHost : IDisposable
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib.SetExitKey(RlKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            _targetFps = refresh > 0 ? refresh : FallbackRefreshRate;
-            Raylib.SetTargetFPS(_targetFps);
+            int displayRate = refresh > 0 ? refresh : FallbackRefreshRate;
+            _targetFps = FrameCap.ExpectedFps(options.FrameCap, displayRate);
+            Raylib.SetTargetFPS(FrameCap.TargetFps(options.FrameCap, displayRate));
+            if (options.Position is { } remembered) PlaceOnMonitors(remembered);
+            if (options.FullScreen) _fullScreen.Press();
             _renderer = new SceneRenderer();
             bool glLoaded = GlFunctions.TryLoad();
             _rendererName = glLoaded ? GlFunctions.RendererName() : "";
@@ -189,6 +210,26 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool CursorHidden => _cursorHidden;
 
+    /// <summary>
+    /// The part of the interface the keyboard and the pad move a focus in (the popup on top), or
+    /// null for none; asked at the start of each frame. Without it the keys and pad move nothing.
+    /// </summary>
+    public Func<Node?>? FocusScope
+    {
+        get => _controllers.FocusScope;
+        set => _controllers.FocusScope = value;
+    }
+
+    /// <summary>Where the gamepad's stick steers (the sword centre on screen and its sphere's screen radius), or null for the lower middle of the window; asked while the stick is pushed.</summary>
+    public Func<SteeringCircle?>? SteeringCircle
+    {
+        get => _controllers.SteeringCircle;
+        set => _controllers.SteeringCircle = value;
+    }
+
+    /// <summary>The focus the keyboard and the pad move (tests look at it).</summary>
+    internal UIFocus InterfaceFocus => _controllers.Focus;
+
     /// <summary>Raised with false when the window is minimised and with true when it is shown again.</summary>
     public event Action<bool>? ShownChanged;
 
@@ -201,6 +242,37 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the window has had the keyboard focus at some point.</summary>
     public bool HasHadFocus => _focus.HasHadFocus;
+
+    /// <summary>
+    /// Where the window is and how big, as it would be out of full screen (in full screen: the
+    /// place and size it goes back to), and whether it is in full screen: what is remembered for
+    /// the next launch.
+    /// </summary>
+    public (ScreenRect Windowed, bool FullScreen) Placement
+    {
+        get
+        {
+            ThrowIfDisposed();
+            if (FullScreenToggle.IsFullScreen && _fullScreen.HasWindowedBounds) return (_fullScreen.WindowedBounds, true);
+            var at = Raylib.GetWindowPosition();
+            return (new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _fullScreen.Wanted);
+        }
+    }
+
+    // A remembered place off every monitor (one unplugged since) comes back onto the primary one.
+    private static void PlaceOnMonitors((int X, int Y) remembered)
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new ScreenRect[Math.Max(0, count)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var window = new ScreenRect(remembered.X, remembered.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (x, y) = WindowPlacement.OntoMonitors(window, monitors);
+        Raylib.SetWindowPosition(x, y);
+    }
 
     /// <summary>Whether the full-screen presses so far ask for full screen (F11 and Alt+Enter each turn it over).</summary>
     public bool FullScreenWanted => _fullScreen.Wanted;
@@ -241,6 +313,46 @@ public sealed class WindowHost : IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>The graphics driver's renderer name ("" when OpenGL could not be asked).</summary>
+    public string RendererName => _rendererName;
+
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
+    /// The window's last frame after a crash: what happened and where the report is, over the dark
+    /// screen, held until a key or a click, the window's close, or <paramref name="holdSeconds"/>, so that a
+    /// player with no terminal sees why the game ended.
+    /// </summary>
+    public void ShowCrash(IReadOnlyList<string> lines, double holdSeconds)
+    {
+        if (_disposed) return;
+        Raylib.ShowCursor();
+        // What was pressed before the crash must not close its message at once.
+        GlfwInputHook.DrainAnyPress();
+        double start = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() - start < holdSeconds)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(24, 10, 12, 255));
+            int width = Raylib.GetScreenWidth();
+            int size = Math.Clamp(width / 48, 14, 28);
+            int y = Math.Max(size, Raylib.GetScreenHeight() / 3);
+            for (int i = 0; i < lines.Count; i++)
+            {
+                int lineSize = i == 0 ? size * 3 / 2 : size;
+                foreach (var part in Wrapped(lines[i], lineSize, width - 2 * size))
+                {
+                    Raylib.DrawText(part, size, y, lineSize, i == 0 ? RlColor.White : new RlColor(220, 210, 200, 255));
+                    y += lineSize * 5 / 4;
+                }
+                y += lineSize / 2;
+            }
+            Raylib.EndDrawing();
+            // A quick click can come and go within one poll: the hook hears it where raylib does not.
+            if (GlfwInputHook.DrainAnyPress() || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(RlMouseButton.Left) || Raylib.IsMouseButtonPressed(RlMouseButton.Right)) break;
+        }
+    }
+
     /// <summary>
     /// Starts a frame: reads the input, keeps the engine's screen size current, queues the pointer
     /// events, toggles full screen on F11 or Alt+Enter, and returns the time since the last frame in
@@ -252,13 +364,30 @@ public sealed class WindowHost : IDisposable
         // Drawing polls the input as it presents the frame; a frame that was not drawn must poll here.
         if (!_drawnSinceBeginFrame) Raylib.PollInputEvents();
         _drawnSinceBeginFrame = false;
+        // The icon is painted on the thread pool once the first frame is shown, so that the launch's
+        // own work on spare cores is not slowed by it, and given to the window when it is ready.
+        if (!_iconGiven && _hasFrame)
+        {
+            _iconPainting ??= WindowIcon.PaintAhead();
+            if (_iconPainting.IsCompleted)
+            {
+                _iconGiven = true;
+                if (_iconPainting.IsCompletedSuccessfully) WindowIcon.Apply(_iconPainting.Result);
+                _iconPainting = null;
+            }
+        }
 
         double now = Raylib.GetTime();
         float frameTime = _lastBeginTime < 0 ? 1f / _targetFps : (float)(now - _lastBeginTime);
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        var (fullScreenPresses, back, debugViewPresses) = ShortcutsPressed();
+        // The interface's keys and pad act on the popup on top as the frame starts.
+        var interfaceEngine = PointerInputEnabled ? _engine : null;
+        _controllers.FollowFocus(interfaceEngine);
+        var (fullScreenPresses, back, debugViewPresses) = ShortcutsPressed(interfaceEngine);
+        var pad = ReadGamepad();
+        back |= _controllers.OnPad(pad, interfaceEngine);
         for (int i = 0; i < fullScreenPresses; i++) _fullScreen.Press();
         _fullScreen.Update();
 
@@ -277,22 +406,28 @@ public sealed class WindowHost : IDisposable
         int height = Raylib.GetScreenHeight();
         if (_engine != null) UpdateScreen(width, height);
 
-        _pointers.BeginSample();
-        GlfwInputHook.DrainClicks(_pointers);
-        if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _pointers.AddContact(0, Raylib.GetMousePosition());
+        _controllers.BeginPointers();
+        bool clicked = GlfwInputHook.DrainClicks(_controllers.Pointers);
+        // The mouse in use again: the focus is no longer drawn.
+        if (clicked || Raylib.IsMouseButtonPressed(RlMouseButton.Left)) _controllers.Focus.Hide();
+        if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _controllers.Pointers.AddContact(0, Raylib.GetMousePosition());
         int touches = Raylib.GetTouchPointCount();
-        for (int i = 0; i < touches; i++) _pointers.AddContact(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-        _pointers.EndSample(height, PointerInputEnabled ? _engine?.Pointer : null);
+        for (int i = 0; i < touches; i++) _controllers.AddTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        _controllers.EndPointers(pad.RightStick, width, height, PointerInputEnabled ? _engine : null);
         return frameTime;
     }
 
     // The shake runs on the steps the engine was given, not on the wall clock, so a replay shows the same
-    // picture frame by frame; a frame drawn again without a step (a replay's last frame) leaves it still.
+    // picture frame by frame; a frame drawn again without a step (a replay's last frame, or a quick
+    // display between two steps) leaves it still, and a slow one that ran several steps moves it by each.
+    private const int MaxShakeStepsPerFrame = 8;
+
     private void AdvanceShake()
     {
         if (_engine == null || _engine.Clock.FrameCount == _shakeFrame) return;
+        long stepped = _shakeFrame < 0 ? 1 : Math.Clamp(_engine.Clock.FrameCount - _shakeFrame, 1, MaxShakeStepsPerFrame);
         _shakeFrame = _engine.Clock.FrameCount;
-        _shake.Advance(_engine.Clock.UnscaledDeltaTime);
+        _shake.Advance(_engine.Clock.UnscaledDeltaTime * stepped);
     }
 
     /// <summary>Draws the engine's scene (as the last step left it) to the window and presents it.</summary>
@@ -377,6 +512,7 @@ public sealed class WindowHost : IDisposable
     {
         _grading.Composite(_target.Texture, _target.Smoothing, _shownSaturation, _shownOffset, _shownVignette);
         _interface.Draw(_engine, height, _frame);
+        DrawFocusRing(height);
         if (_debug.Enabled && _engine != null) _debug.Draw(_engine, _renderer.LastCounts);
     }
 
@@ -409,6 +545,49 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             s_open = false;
         }
+    }
+
+    // A rounded ring round the focused button, once the keyboard or the pad has been used.
+    private void DrawFocusRing(int height)
+    {
+        if (_engine == null || !PointerInputEnabled || !_controllers.Focus.TryGetFocusedRect(_engine.Screen, out var min, out var size)) return;
+        var ring = new RlRectangle(min.X - FocusRingGap, height - (min.Y + size.Y) - FocusRingGap, size.X + 2 * FocusRingGap, size.Y + 2 * FocusRingGap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 1f, 24, FocusRingThickness, FocusRingColor);
+    }
+
+    // The first pad: its right stick, and what of its buttons was pressed since the last frame.
+    private static GamepadState ReadGamepad()
+    {
+        if (!Raylib.IsGamepadAvailable(Pad)) return GamepadState.None;
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, RlGamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, RlGamepadAxis.RightY));
+        var way = Vector2.Zero;
+        if (Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.LeftFaceUp)) way = Vector2.UnitY;
+        else if (Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.LeftFaceDown)) way = -Vector2.UnitY;
+        else if (Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.LeftFaceLeft)) way = -Vector2.UnitX;
+        else if (Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.LeftFaceRight)) way = Vector2.UnitX;
+        return new GamepadState(stick,
+            SouthPressed: Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.RightFaceDown),
+            StartPressed: Raylib.IsGamepadButtonPressed(Pad, RlGamepadButton.MiddleRight),
+            FocusDirection: way);
+    }
+
+    /// <summary>The text in pieces no wider than <paramref name="width"/>, broken after a space or a slash where it can be.</summary>
+    private static List<string> Wrapped(string text, int size, int width)
+    {
+        var parts = new List<string>();
+        while (text.Length > 0)
+        {
+            int fit = text.Length;
+            while (fit > 1 && Raylib.MeasureText(text[..fit], size) > width) fit--;
+            if (fit < text.Length)
+            {
+                int breakAt = text.LastIndexOfAny([' ', '/', '\\'], fit - 1);
+                if (breakAt > 0) fit = breakAt + 1;
+            }
+            parts.Add(text[..fit].TrimEnd());
+            text = text[fit..];
+        }
+        return parts;
     }
 
     private void UpdateCursor()
@@ -448,23 +627,30 @@ public sealed class WindowHost : IDisposable
     /// The shortcuts pressed since the last frame: how many times F11 or Enter with Alt (full
     /// screen), whether Escape (the game's back key), how many times F3 (the developers' view).
     /// Presses are counted as they came, not read from the keys' state, so a tap that went down and
-    /// up between two frames counts, and so does each of several taps.
+    /// up between two frames counts, and so does each of several taps. With an engine given, the
+    /// interface's keys (<see cref="InterfaceControls"/>) move and press its focus, in the same order.
     /// </summary>
-    private static (int fullScreen, bool back, int debugView) ShortcutsPressed()
+    private (int fullScreen, bool back, int debugView) ShortcutsPressed(Engine? interfaceEngine)
     {
         int fullScreen = 0, debugView = 0;
         bool back = false;
         if (GlfwInputHook.IsInstalled)
         {
-            foreach (var (key, alt) in GlfwInputHook.DrainKeyPresses())
+            foreach (var (key, alt, shift) in GlfwInputHook.DrainKeyPresses())
+            {
+                if (interfaceEngine != null && _controllers.Controls.OnKey((RlKey)key, shift, alt, interfaceEngine)) continue;
                 Count((RlKey)key, alt, ref fullScreen, ref back, ref debugView);
+            }
             return (fullScreen, back, debugView);
         }
         // raylib's own queue of pressed keys: the same, up to the sixteen a frame it keeps.
         bool altHeld = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+        bool shiftHeld = Raylib.IsKeyDown(RlKey.LeftShift) || Raylib.IsKeyDown(RlKey.RightShift);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if ((RlKey)key is RlKey.LeftAlt or RlKey.RightAlt) altHeld = true;
+            if ((RlKey)key is RlKey.LeftShift or RlKey.RightShift) shiftHeld = true;
+            if (interfaceEngine != null && _controllers.Controls.OnKey((RlKey)key, shiftHeld, altHeld, interfaceEngine)) continue;
             Count((RlKey)key, altHeld, ref fullScreen, ref back, ref debugView);
         }
         return (fullScreen, back, debugView);

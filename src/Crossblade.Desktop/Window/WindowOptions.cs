@@ -13,7 +13,14 @@ public sealed class WindowOptions
     /// <summary>When set, the last drawn frame is saved here as a PNG when the window is disposed, unless <see cref="WindowHost.SaveScreenshot"/> saved one already.</summary>
     public string? ScreenshotPath;
 
-    public bool Vsync = true;
+    /// <summary>How often the window draws (see <see cref="Window.FrameCap"/>).</summary>
+    public int FrameCap = Window.FrameCap.Default;
+
+    /// <summary>Opens in borderless full screen (F11 and Alt+Enter still turn it over).</summary>
+    public bool FullScreen;
+
+    /// <summary>Where the window's top-left goes, when remembered; moved onto the primary monitor when it lies off every one.</summary>
+    public (int X, int Y)? Position;
 
     /// <summary>The interface typeface; the program's own copy in its data folder when null.</summary>
     public string? FontFile;

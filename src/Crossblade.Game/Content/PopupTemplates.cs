@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crossblade.Game.Art.Interface;
+using Crossblade.Game.Player;
+using Crossblade.Game.Services;
 using Crossblade.Game.UI;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
@@ -73,16 +75,24 @@ internal static class PopupTemplates
         return root;
     }
 
+    // The later pages of the settings lay out these rows, so many to a page, in this order.
+    private const int StepperRowsPerPage = 4;
+    private const float StepperRowSpacing = 95f;
+    private const float FirstStepperRowY = 125f;
+
     private static Node BuildSettings()
     {
-        var (root, panel) = Frame("SettingsPopup", 620f);
+        var (root, panel) = Frame("SettingsPopup", 700f);
         var popup = new UISettings();
         Text(panel, "Title", At(0.5f, 1f, 0f, -64f, 420f, 56f), "SETTINGS", 46f, UIBuild.Ink, outline: false);
+
         // Two rows of two: the sounds above, what is felt and seen below.
-        popup.musicIcon = Switch(panel, "Music", -110f, 120f, "MUSIC", () => popup.SwitchMusic());
-        popup.sfxIcon = Switch(panel, "Sound", 110f, 120f, "SOUND", () => popup.SwitchSFX());
-        popup.hapticIcon = Switch(panel, "Haptic", -110f, -80f, "HAPTICS", () => popup.SwitchHaptic());
-        popup.reduceMotionIcon = Switch(panel, "ReduceMotion", 110f, -80f, "Reduce motion", () => popup.SwitchReduceMotion());
+        var switches = Element(panel, "SwitchesPage", UIRect.Stretched());
+        popup.pages.Add(switches);
+        popup.musicIcon = Switch(switches, "Music", -110f, 100f, "MUSIC", () => popup.SwitchMusic());
+        popup.sfxIcon = Switch(switches, "Sound", 110f, 100f, "SOUND", () => popup.SwitchSFX());
+        popup.hapticIcon = Switch(switches, "Haptic", -110f, -100f, "HAPTICS", () => popup.SwitchHaptic());
+        popup.reduceMotionIcon = Switch(switches, "ReduceMotion", 110f, -100f, "Reduce motion", () => popup.SwitchReduceMotion());
         popup.musicOnSprite = InterfacePictures.Switch(SwitchIconKind.Music, true);
         popup.musicOffSprite = InterfacePictures.Switch(SwitchIconKind.Music, false);
         popup.sfxOnSprite = InterfacePictures.Switch(SwitchIconKind.Sound, true);
@@ -91,10 +101,48 @@ internal static class PopupTemplates
         popup.hapticOffSprite = InterfacePictures.Switch(SwitchIconKind.Haptic, false);
         popup.reduceMotionOnSprite = InterfacePictures.ReduceMotion(true);
         popup.reduceMotionOffSprite = InterfacePictures.ReduceMotion(false);
+
+        popup.steppers.AddRange(SettingsSteppers());
+        Node? page = null;
+        for (int i = 0; i < popup.steppers.Count; i++)
+        {
+            int row = i % StepperRowsPerPage;
+            if (row == 0)
+            {
+                page = Element(panel, "StepperPage" + (popup.pages.Count + 1), UIRect.Stretched());
+                popup.pages.Add(page);
+            }
+            Stepper(page!, popup.steppers[i], FirstStepperRowY - row * StepperRowSpacing);
+        }
+
+        // The page turner, under the title.
+        Button(panel, "PreviousPageButton", At(0.5f, 1f, -150f, -140f, 64f, 64f), InterfacePictures.Circle, SwitchBack, "<", 40f, () => popup.PreviousPage()).StartsFocus = false;
+        popup.pageText = Text(panel, "PageNumber", At(0.5f, 1f, 0f, -140f, 160f, 44f), "1/1", 34f, UIBuild.Ink, outline: false);
+        Button(panel, "NextPageButton", At(0.5f, 1f, 150f, -140f, 64f, 64f), InterfacePictures.Circle, SwitchBack, ">", 40f, () => popup.NextPage()).StartsFocus = false;
+
         Button(panel, "CloseButton", At(0.5f, 0f, 0f, 64f, 260f, 80f), InterfacePictures.Button, UIBuild.Warm, "CLOSE", 40f, () => popup.Close());
         root.AddComponent(popup);
         return root;
     }
+
+    /// <summary>The rows of the settings' later pages.</summary>
+    private static IEnumerable<SettingsStepper> SettingsSteppers()
+    {
+        yield return new SettingsStepper("MasterVolume", "VOLUME", PersistenceManager.Volume, 10, PersistenceManager.GetMasterVolume, PersistenceManager.SaveMasterVolume, StoredSettings.ApplyVolumes, "%");
+        yield return new SettingsStepper("MusicVolume", "MUSIC", PersistenceManager.Volume, 10, PersistenceManager.GetMusicVolume, PersistenceManager.SaveMusicVolume, StoredSettings.ApplyVolumes, "%");
+        yield return new SettingsStepper("EffectsVolume", "SOUND", PersistenceManager.Volume, 10, PersistenceManager.GetEffectsVolume, PersistenceManager.SaveEffectsVolume, StoredSettings.ApplyVolumes, "%");
+        yield return new SettingsStepper("PointerSensitivity", "SENSITIVITY", PersistenceManager.PointerSensitivity, 10, PersistenceManager.GetPointerSensitivity, PersistenceManager.SavePointerSensitivity, PlayerSwordInput.ApplyPointerSensitivity, "%");
+    }
+
+    // A row: the setting's name on the left, then "-", the value and "+".
+    private static void Stepper(Node page, SettingsStepper stepper, float y)
+    {
+        Text(page, stepper.Name + "Label", At(0.5f, 0.5f, -115f, y, 210f, 40f), stepper.Label, 26f, UIBuild.Ink, outline: false);
+        stepper.lessButton = Button(page, stepper.Name + "LessButton", At(0.5f, 0.5f, 40f, y, 64f, 64f), InterfacePictures.Circle, SwitchBack, "-", 44f, () => stepper.Move(-1));
+        stepper.valueText = Text(page, stepper.Name + "Value", At(0.5f, 0.5f, 115f, y, 90f, 40f), "", 30f, UIBuild.Ink, outline: false);
+        stepper.moreButton = Button(page, stepper.Name + "MoreButton", At(0.5f, 0.5f, 190f, y, 64f, 64f), InterfacePictures.Circle, SwitchBack, "+", 44f, () => stepper.Move(1));
+    }
+
 
     // The popup's root fills the popup layer; the backdrop takes every press beneath the panel's buttons.
     private static (Node root, Node panel) Frame(string name, float panelHeight)
@@ -108,9 +156,11 @@ internal static class PopupTemplates
         return (root, panel.Node);
     }
 
+    private static readonly Color SwitchBack = new(0.9f, 0.88f, 0.95f);
+
     private static UIImage Switch(Node panel, string name, float x, float y, string label, Action onClick)
     {
-        var button = Button(panel, name + "Button", At(0.5f, 0.5f, x, y, 110f, 110f), InterfacePictures.Circle, new Color(0.9f, 0.88f, 0.95f), "", 0f, onClick);
+        var button = Button(panel, name + "Button", At(0.5f, 0.5f, x, y, 110f, 110f), InterfacePictures.Circle, SwitchBack, "", 0f, onClick);
         var icon = Image(button.Node, "Icon", UIRect.Stretched(18f, 18f, 18f, 18f), null, Color.White);
         Text(panel, name + "Label", At(0.5f, 0.5f, x, y - 82f, 210f, 32f), label, 26f, UIBuild.Ink, outline: false);
         return icon;

@@ -138,7 +138,7 @@ public sealed class AutoPlayer
                 else if (frame.Time >= _planEnd)
                 {
                     _arc = TargetChest(frame) is { } chest ? ArcThrough(chest) : NewArc();
-                    Press(frame, _arc.At(0f));
+                    Press(frame, Steering(_arc.At(0f)));
                     Swings++;
                     Begin(Plan.Swing, frame, Between(SwingMin, SwingMax));
                 }
@@ -159,7 +159,7 @@ public sealed class AutoPlayer
                     break;
                 }
                 float t = (float)Math.Clamp((frame.Time - _planStart) / (_planEnd - _planStart), 0.0, 1.0);
-                MoveTo(frame, _arc.At(t));
+                MoveTo(frame, Steering(_arc.At(t)));
                 if (t >= 1f)
                 {
                     Release(frame);
@@ -235,6 +235,19 @@ public sealed class AutoPlayer
         if (button == null || !Platform.UI.UILayout.IsShown(button)) return null;
         var centre = Platform.UI.UILayout.Resolve(button, frame.Session.Engine.Screen).Centre;
         return new Vector2(centre.X / frame.ScreenWidth, centre.Y / frame.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Where to put the pointer for the sword to go to <paramref name="target"/>: a player who has
+    /// set another sensitivity moves the hand less or further for the same swing. The steering
+    /// scales about the bottom middle of the screen; the hand stays inside the margins.
+    /// </summary>
+    private static Vector2 Steering(Vector2 target)
+    {
+        float k = Player.PlayerSwordInput.GetInstance()?.pointerSensitivityScale ?? 1f;
+        if (k == 1f || !(k > 0f)) return target;
+        var hand = new Vector2(0.5f + (target.X - 0.5f) / k, target.Y / k);
+        return Vector2.Clamp(hand, new Vector2(Margin), new Vector2(1f - Margin));
     }
 
     private void Press(in AutoPlayFrame frame, Vector2 at)

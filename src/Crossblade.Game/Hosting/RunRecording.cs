@@ -17,12 +17,16 @@ public sealed class RunRecording
     public const string FormatTag = "crossblade-replay";
 
     /// <summary>
-    /// The version of the file layout this build writes. Version 3 added the holds from outside the
+    /// The version of the file layout this build writes. Version 4 comes from a game that steps a
+    /// fixed 1/60 s whatever the display draws at: its frames are the game's steps, not drawn
+    /// frames, and a window's recording holds several steps for a slow drawn frame or none for a
+    /// quick one. The layout is that of version 3, so older files still replay exactly: each of
+    /// their frames runs with the time step it recorded. Version 3 added the holds from outside the
     /// game. Version 2 files are read too (they hold none: the game that wrote them never held its
     /// time for the window). Version 1 files came from a game whose physics could part from run to
     /// run; their input is readable but would not replay the run.
     /// </summary>
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     /// <summary>The oldest file layout this build reads.</summary>
     public const int OldestReadableVersion = 2;
@@ -62,7 +66,15 @@ public sealed class RunRecording
         PersistenceManager.HapticKey,
         PersistenceManager.ReduceMotionKey,
         PersistenceManager.SoundHintKey,
+        PersistenceManager.PointerSensitivityKey,
     };
+
+    /// <summary>
+    /// What a kept preference reads as when it is not stored: 0 for the older ones, the default for
+    /// those with a range, so a recording without one replays as the run it was.
+    /// </summary>
+    public static int AbsentPreferenceValue(string key) =>
+        string.Equals(key, PersistenceManager.PointerSensitivityKey, StringComparison.Ordinal) ? PersistenceManager.PointerSensitivity.Default : 0;
 
     private readonly Dictionary<string, int> _preferences = new(StringComparer.Ordinal);
     private readonly List<RecordedFrame> _frames = new();

@@ -27,7 +27,7 @@ public sealed class RunReplayer
     /// <summary>
     /// The options of a session that plays this recording. Without <paramref name="preferences"/> the
     /// run uses a store in memory; with one, the recorded start preferences are written into it first
-    /// (a preference the recording did not have is set to 0, which reads the same as absent).
+    /// (a preference the recording did not have is set to what it reads as when absent).
     /// </summary>
     public GameSessionOptions SessionOptions(string? dataDirectory = null, DebugLog? log = null, IPreferenceStore? preferences = null, RunRecorder? recorder = null, bool hashState = false, Action<StartupPhase>? startupPhaseReached = null)
     {
@@ -35,7 +35,7 @@ public sealed class RunReplayer
         foreach (var key in RunRecording.PreferenceKeys)
         {
             if (Recording.StartPreferences.TryGetValue(key, out var value)) store.SetInt(key, value);
-            else if (store.HasKey(key)) store.SetInt(key, 0);
+            else if (store.HasKey(key)) store.SetInt(key, RunRecording.AbsentPreferenceValue(key));
         }
         return new GameSessionOptions
         {

@@ -42,6 +42,8 @@ public sealed class PlayerSwordInput : SceneSingleton<PlayerSwordInput>, IPointe
 
     // ---- runtime
     public float inputSensitivity = 2f;
+    /// <summary>The player's stored pointer sensitivity as a factor (1 at 100 %), part of <see cref="inputSensitivity"/>.</summary>
+    public float pointerSensitivityScale = 1f;
     public bool isPointerDown;
     public float swordOriginScreenY;
     public Vector3 pressPosition;
@@ -72,18 +74,24 @@ public sealed class PlayerSwordInput : SceneSingleton<PlayerSwordInput>, IPointe
         input.FitToScreen();
     }
 
-    // The input area's units and the sensitivity together put the proxy under the pointer; a window
-    // that changes size keeps it there.
+    /// <summary>Takes up a new stored pointer sensitivity from the next frame on.</summary>
+    public static void ApplyPointerSensitivity() => instance.OrNull()?.FitToScreen();
+
+    // The input area's units and the screen's factor together put the proxy under the pointer; a
+    // window that changes size keeps it there. The player's sensitivity multiplies only the
+    // steering, so above 100 % the sword goes further than the pointer, below it less far.
     private void FitToScreen()
     {
         var screen = Engine.Screen;
         _screenWidth = screen.Width;
         _screenHeight = screen.Height;
         swordOriginScreenY = screen.Height * 0.25f;
-        inputSensitivity = DeviceTypeChecker.GetDeviceType() == DeviceTypeChecker.ENUM_Device_Type.Phone
+        float screenFactor = DeviceTypeChecker.GetDeviceType() == DeviceTypeChecker.ENUM_Device_Type.Phone
             ? screen.Height * PhoneReferenceHeight
             : 1f;
-        if (inputArea != null) inputArea.ScaleFactor = inputSensitivity;
+        pointerSensitivityScale = PersistenceManager.GetPointerSensitivity() / 100f;
+        inputSensitivity = screenFactor * pointerSensitivityScale;
+        if (inputArea != null) inputArea.ScaleFactor = screenFactor;
     }
 
     public static bool IsPlayerInputActive() => instance.IsPresent() && instance!.isPointerDown;
@@ -116,6 +124,35 @@ public sealed class PlayerSwordInput : SceneSingleton<PlayerSwordInput>, IPointe
         var local = Vector2.Zero;
         if (inputArea == null || !inputArea.ScreenPointToLocalPoint(screen, new Vector2(dragPosition.X, dragPosition.Y), out local)) local = Vector2.Zero;
         return new Vector3(local.X * inputSensitivity + screen.Width / 2, local.Y * inputSensitivity, 0f);
+    }
+
+    /// <summary>
+    /// The sword centre's screen point and the screen radius of the sphere the sword is steered on,
+    /// in screen points (through the input area and the sensitivity, so a pointer placed on
+    /// the circle's edge steers the sword to the sphere's edge); null while there is no camera or
+    /// sword to steer, or the centre lies behind the camera.
+    /// </summary>
+    public SteeringCircle? GetSteeringCircle()
+    {
+        if (camera == null || swordCenter == null) return null;
+        var screen = Engine.Screen;
+        var centre = CameraProjection.WorldToScreenPoint(camera, screen, swordCenter.Position);
+        if (centre.Z <= 0f) return null;
+        var (_, right, _) = CameraProjection.Basis(camera.Node.Rotation);
+        var edge = CameraProjection.WorldToScreenPoint(camera, screen, swordCenter.Position + right * swordCenterRadius);
+        var middle = PointerPointFor(new Vector2(centre.X, centre.Y));
+        float radius = Vector2.Distance(middle, PointerPointFor(new Vector2(edge.X, edge.Y)));
+        if (!(radius > 0f) || float.IsInfinity(radius)) return null;
+        return new SteeringCircle(middle, radius);
+    }
+
+    // The inverse of GetPointerPosition: the window point a pointer must be at to steer at a screen point.
+    private Vector2 PointerPointFor(Vector2 steered)
+    {
+        var screen = Engine.Screen;
+        var local = new Vector2(steered.X - screen.Width / 2f, steered.Y) / inputSensitivity;
+        if (inputArea == null || !inputArea.LocalPointToScreenPoint(screen, local, out var point)) return steered;
+        return point;
     }
 
     /// <summary>Moves the proxy to the sphere point for a screen point.</summary>

@@ -109,7 +109,7 @@ public sealed class ObjectPoolManager : SceneSingleton<ObjectPoolManager>
     {
         if (template == null)
         {
-            RunningEngine.Log.Write(AbsentTemplateLine);
+            RunningEngine.Log.WriteWarning(AbsentTemplateLine);
             return null;
         }
         int id = GetPoolID(template);
@@ -135,7 +135,7 @@ public sealed class ObjectPoolManager : SceneSingleton<ObjectPoolManager>
             {
                 // Destroying it would leave a dead entry in the pool, parking it again would hand it
                 // out twice: the return is ignored.
-                RunningEngine.Log.Write($"{NodeName}: '{instance!.Name}' is already parked in its pool; the return was ignored.");
+                RunningEngine.Log.WriteWarning($"{NodeName}: '{instance!.Name}' is already parked in its pool; the return was ignored.");
                 return;
             }
         }
@@ -157,7 +157,7 @@ public sealed class ObjectPoolManager : SceneSingleton<ObjectPoolManager>
         if (template == null)
         {
             // An absent template yields no pool, as it yields no instance.
-            RunningEngine.Log.Write(AbsentTemplateLine);
+            RunningEngine.Log.WriteWarning(AbsentTemplateLine);
             return -1;
         }
         int id = GetPoolID(template);

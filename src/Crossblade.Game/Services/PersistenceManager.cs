@@ -17,6 +17,16 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     public const string HapticKey = "Haptic";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string SoundHintKey = "SoundHint";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const string PointerSensitivityKey = "PointerSensitivity";
+
+    /// <summary>The volumes' range, in percent; each starts at full.</summary>
+    public static readonly IntSetting Volume = new(0, 100, 100);
+
+    /// <summary>The pointer sensitivity's range, in percent of the screen's own steering factor.</summary>
+    public static readonly IntSetting PointerSensitivity = new(50, 200, 100);
 
     public static int GetMoney() => Preferences.GetInt(MoneyKey);
 
@@ -48,7 +58,7 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     /// Less motion for those who need it (no shake, slow motion, camera punches or quick flashes;
     /// shorter hit-stops). Off in a fresh installation and in files from before it existed.
     /// </summary>
-    public static bool GetReduceMotion() => Preferences.GetInt(ReduceMotionKey) == 1;
+    public static bool GetReduceMotion() => Math.Clamp(Preferences.GetInt(ReduceMotionKey), 0, 1) == 1;
 
     public static void SaveReduceMotion(bool isEnabled) => Preferences.SetInt(ReduceMotionKey, isEnabled ? 1 : 0);
 
@@ -59,6 +69,26 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     public static bool GetSoundHintShown() => Preferences.GetInt(SoundHintKey) == 1;
 
     public static void SaveSoundHintShown() => Preferences.SetInt(SoundHintKey, 1);
+
+    /// <summary>The volume of the whole mix, 0–100; full in a fresh installation.</summary>
+    public static int GetMasterVolume() => Volume.Read(Preferences, MasterVolumeKey);
+
+    public static void SaveMasterVolume(int percent) => Volume.Write(Preferences, MasterVolumeKey, percent);
+
+    /// <summary>The music's volume, 0–100, under the music switch.</summary>
+    public static int GetMusicVolume() => Volume.Read(Preferences, MusicVolumeKey);
+
+    public static void SaveMusicVolume(int percent) => Volume.Write(Preferences, MusicVolumeKey, percent);
+
+    /// <summary>The sound effects' volume, 0–100, under the sound switch.</summary>
+    public static int GetEffectsVolume() => Volume.Read(Preferences, EffectsVolumeKey);
+
+    public static void SaveEffectsVolume(int percent) => Volume.Write(Preferences, EffectsVolumeKey, percent);
+
+    /// <summary>How far the sword goes for a move of the pointer, 50–200 % of the screen's own factor.</summary>
+    public static int GetPointerSensitivity() => PointerSensitivity.Read(Preferences, PointerSensitivityKey);
+
+    public static void SavePointerSensitivity(int percent) => PointerSensitivity.Write(Preferences, PointerSensitivityKey, percent);
 
     private static IPreferenceStore Preferences =>
         (Engine.Current ?? throw new InvalidOperationException("Preferences are read through a running engine; none has been made.")).Preferences;

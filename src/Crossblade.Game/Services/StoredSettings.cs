@@ -6,8 +6,9 @@ namespace Crossblade.Game.Services;
 /// <summary>
 /// Makes the stored settings do what the settings popup shows, from the first frame on: sound
 /// effects are muted while they are off, the music loop plays while music is on, haptics follow
-/// their switch, and with reduce motion on the picture does not shake. The settings popup's
-/// switches apply their new value through it at once. (The duel's hit-stops, slow motion and
+/// their switch, the volumes set the mixer's gains (the master over the whole mix, music and
+/// effects over their groups, beneath what their switches let play), and with reduce motion on the
+/// picture does not shake. The settings popup applies each new value through it at once. (The duel's hit-stops, slow motion and
 /// camera motions read reduce motion as each blow lands.)
 /// </summary>
 internal sealed class StoredSettings : SceneSingleton<StoredSettings>
@@ -38,6 +39,18 @@ internal sealed class StoredSettings : SceneSingleton<StoredSettings>
         ApplyMusic(PersistenceManager.GetMusic());
         HapticManager.EnableHapticFeedback(PersistenceManager.GetHaptic());
         ApplyReduceMotion(PersistenceManager.GetReduceMotion());
+        ApplyVolumes();
+    }
+
+    /// <summary>The stored master, music and effects volumes (percent) as the mixer's linear gains.</summary>
+    public static void ApplyVolumes()
+    {
+        var settings = instance.OrNull();
+        if (settings == null) return;
+        var audio = AudioSystem.For(settings.Engine);
+        audio.MasterVolume = PersistenceManager.GetMasterVolume() / 100f;
+        audio.Group(MusicGroup).Volume = PersistenceManager.GetMusicVolume() / 100f;
+        audio.Group(settings.sfxGroup).Volume = PersistenceManager.GetEffectsVolume() / 100f;
     }
 
     /// <summary>Reduce motion on or off: while on, haptics shown as a shake of the picture keep it still.</summary>

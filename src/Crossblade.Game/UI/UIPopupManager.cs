@@ -42,7 +42,7 @@ public sealed class UIPopupManager : SceneSingleton<UIPopupManager>
         if (template == null)
         {
             if (manager._reportedMissing.Add(popupType))
-                manager.Engine.Log.Write($"No popup template for {popupType}" + (path != null ? $" at \"{path}\"" : " in the popup table") + "; nothing is opened.");
+                manager.Engine.Log.WriteWarning($"No popup template for {popupType}" + (path != null ? $" at \"{path}\"" : " in the popup table") + "; nothing is opened.");
             return null;
         }
         var node = manager.Engine.Scene.Instantiate(template);
@@ -55,7 +55,7 @@ public sealed class UIPopupManager : SceneSingleton<UIPopupManager>
         if (popup == null)
         {
             manager.Engine.Scene.Destroy(node);
-            manager.Engine.Log.Write($"The popup template for {popupType} has no popup on its root; nothing is opened.");
+            manager.Engine.Log.WriteWarning($"The popup template for {popupType} has no popup on its root; nothing is opened.");
             return null;
         }
         manager.activePopups.Add(popup);
@@ -91,6 +91,9 @@ public sealed class UIPopupManager : SceneSingleton<UIPopupManager>
             if (row.popupType == popupType) return row.resourcePath;
         return null;
     }
+
+    /// <summary>The popup drawn on top (the last opened that is still there), or null when none is open.</summary>
+    public static UIPopup? Topmost() => FindOpen<UIPopup>();
 
     /// <summary>Whether any popup is open.</summary>
     public static bool AnyOpen() => FindOpen<UIPopup>() != null;

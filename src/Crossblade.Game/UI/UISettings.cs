@@ -1,13 +1,16 @@
 using Crossblade.Game.Flow;
 using Crossblade.Game.Services;
 using Crossblade.Platform.Rendering;
+using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
 
 namespace Crossblade.Game.UI;
 
 /// <summary>
-/// The settings popup: switches for music, sound effects, haptics and reduce motion, each showing
-/// the stored setting and storing the opposite when pressed. A new value takes effect at once. Opened during
+/// The settings popup, in pages turned by its arrows: the first has switches for music, sound
+/// effects, haptics and reduce motion, each showing the stored setting and storing the opposite when
+/// pressed; the later ones have a row of steppers each (the volumes, the pointer sensitivity). A new
+/// value takes effect at once. Opened during
 /// play (with Escape), it holds the game still until it is closed, so no enemy strikes meanwhile.
 /// </summary>
 public sealed class UISettings : UIPopup
@@ -25,6 +28,17 @@ public sealed class UISettings : UIPopup
     public UIImage? reduceMotionIcon;
     public Picture? reduceMotionOnSprite;
     public Picture? reduceMotionOffSprite;
+    /// <summary>The pages, the switches first; one is shown at a time.</summary>
+    public List<Node> pages = new();
+    /// <summary>The steppers of the later pages, in the order they are laid out.</summary>
+    public List<SettingsStepper> steppers = new();
+    /// <summary>"1/2": the page shown, of how many.</summary>
+    public UIText? pageText;
+
+    private int _page;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page => _page;
 
     private bool _holdsGameStill;
 
@@ -39,6 +53,22 @@ public sealed class UISettings : UIPopup
         Show(musicIcon, PersistenceManager.GetMusic(), musicOnSprite, musicOffSprite);
         Show(hapticIcon, PersistenceManager.GetHaptic(), hapticOnSprite, hapticOffSprite);
         Show(reduceMotionIcon, PersistenceManager.GetReduceMotion(), reduceMotionOnSprite, reduceMotionOffSprite);
+        for (int i = 0; i < steppers.Count; i++) steppers[i].Show();
+        ShowPage(0);
+    }
+
+    /// <summary>The next page; after the last, the first again.</summary>
+    public void NextPage() => ShowPage(pages.Count == 0 ? 0 : (_page + 1) % pages.Count);
+
+    /// <summary>The page before; before the first, the last.</summary>
+    public void PreviousPage() => ShowPage(pages.Count == 0 ? 0 : (_page + pages.Count - 1) % pages.Count);
+
+    /// <summary>Shows one page (held to those there are) and hides the others.</summary>
+    public void ShowPage(int page)
+    {
+        _page = pages.Count == 0 ? 0 : Math.Clamp(page, 0, pages.Count - 1);
+        for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == _page);
+        if (pageText != null) pageText.Text = (_page + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + Math.Max(1, pages.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SwitchMusic()

@@ -12,11 +12,11 @@ public sealed class AudioMixerGroup
 
     public string Name { get; }
 
-    /// <summary>Linear gain in [0, 1].</summary>
-    internal float Volume
+    /// <summary>Linear gain in [0, 1]; a value outside is held to the nearer end.</summary>
+    public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 
     public bool Muted { get; set; }

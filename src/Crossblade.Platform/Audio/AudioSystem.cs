@@ -39,7 +39,14 @@ public sealed class AudioSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.EndOfFrame;
 
-    internal float MasterVolume { get; set; } = 1f;
+    private float _masterVolume = 1f;
+
+    /// <summary>Linear gain in [0, 1] over the whole mix, before the limiter; a value outside is held to the nearer end.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>
     /// While paused the frames render silence (they still count: the mix keeps in step with real

@@ -9,22 +9,35 @@ namespace Crossblade.Platform.Diagnostics;
 public sealed class DebugLog
 {
     private const int KeptLines = 2000;
-    private readonly List<(Action<string> Sink, bool TakesDebug)> _sinks = new();
+    private readonly List<(Action<LogLevel, string> Sink, bool TakesDebug)> _sinks = new();
     private readonly Queue<string> _recent = new();
     private readonly HashSet<string> _onceKeys = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Lines => _recent;
 
     /// <summary>Adds a sink for every line; for debug lines too when <paramref name="takesDebug"/> is set.</summary>
-    public void AddSink(Action<string> sink, bool takesDebug = false) => _sinks.Add((sink, takesDebug));
+    public void AddSink(Action<string> sink, bool takesDebug = false) => AddSink((_, line) => sink(line), takesDebug);
 
-    public void Write(string line) => Write(line, debug: false);
+    /// <summary>Adds a sink that is told each line's level as well (a log file writes it down).</summary>
+    public void AddSink(Action<LogLevel, string> sink, bool takesDebug = false)
+    {
+        lock (_sinks) _sinks.Add((sink, takesDebug));
+    }
+
+    public void Write(string line) => Write(LogLevel.Info, line);
 
     /// <summary>Writes a line meant for developers: kept in <see cref="Lines"/>, sent to the sinks that take debug lines.</summary>
-    public void WriteDebug(string line) => Write(line, debug: true);
+    public void WriteDebug(string line) => Write(LogLevel.Debug, line);
 
-    private void Write(string line, bool debug)
+    /// <summary>Writes a line about something that went wrong but that the game works around.</summary>
+    public void WriteWarning(string line) => Write(LogLevel.Warn, line);
+
+    /// <summary>Writes a line about something that went wrong and could not be worked around.</summary>
+    public void WriteError(string line) => Write(LogLevel.Error, line);
+
+    private void Write(LogLevel level, string line)
     {
+        bool debug = level == LogLevel.Debug;
         // The desktop may write from a second thread while it starts (a session built beside the
         // window): lines go out whole and one at a time.
         lock (_sinks)
@@ -34,7 +47,7 @@ public sealed class DebugLog
             foreach (var (sink, takesDebug) in _sinks)
             {
                 if (debug && !takesDebug) continue;
-                try { sink(line); }
+                try { sink(level, line); }
                 catch (IOException) { } // a full disk or a closed pipe must not stop the game
             }
         }

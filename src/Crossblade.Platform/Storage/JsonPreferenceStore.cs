@@ -67,13 +67,23 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Why values stay in memory and never reach the file; null when they are written.</summary>
     internal string? InMemoryOnlyReason { get; private set; }
 
-    /// <summary>The default location: the user's config folder, "crossblade/preferences.json".</summary>
-    public static string DefaultPath()
+    /// <summary>
+    /// The default location, "preferences.json" in the user's settings folder for the game:
+    /// $XDG_CONFIG_HOME/crossblade (~/.config/crossblade), %APPDATA%\Crossblade on Windows,
+    /// ~/Library/Application Support/Crossblade on macOS.
+    /// </summary>
+    public static string DefaultPath() => DefaultPathFor(
+        OperatingSystem.IsWindows(),
+        OperatingSystem.IsMacOS(),
+        Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    internal static string DefaultPathFor(bool windows, bool macOS, string? xdgConfigHome, string home, string appData)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string root = OperatingSystem.IsWindows()
-            ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Crossblade")
-            : System.IO.Path.Combine(!string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config"), "crossblade");
+        string root = windows ? System.IO.Path.Combine(appData, "Crossblade")
+            : macOS ? System.IO.Path.Combine(home, "Library", "Application Support", "Crossblade")
+            : System.IO.Path.Combine(!string.IsNullOrEmpty(xdgConfigHome) ? xdgConfigHome : System.IO.Path.Combine(home, ".config"), "crossblade");
         return System.IO.Path.Combine(root, "preferences.json");
     }
 
@@ -160,7 +170,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         {
             _inUseByAnotherGame = true;
             InMemoryOnlyReason = "is in use by another game that is running";
-            _log?.Write($"Preferences file {Path} is in use by another Crossblade that is running; this game reads it but keeps its own progress in memory only.");
+            _log?.WriteWarning($"Preferences file {Path} is in use by another Crossblade that is running; this game reads it but keeps its own progress in memory only.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -269,7 +279,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         BackupPath = backup;
-        _log?.Write($"Preferences file {Path} has entries that are not whole numbers ({names}); they were dropped, every other entry is kept, and the original was kept as {backup}.");
+        _log?.WriteWarning($"Preferences file {Path} has entries that are not whole numbers ({names}); they were dropped, every other entry is kept, and the original was kept as {backup}.");
         Save();
     }
 
@@ -296,13 +306,13 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         {
             File.Move(FilePath, backup);
             BackupPath = backup;
-            _log?.Write($"Preferences file {Path} could not be read ({problem}); it was kept as {backup} and the game starts from defaults.");
+            _log?.WriteWarning($"Preferences file {Path} could not be read ({problem}); it was kept as {backup} and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file stays where it is and is never overwritten.
             InMemoryOnlyReason = $"could not be read ({problem}) and could not be moved aside ({e.Message})";
-            _log?.Write($"Preferences file {Path} {InMemoryOnlyReason}; the game starts from defaults and keeps its progress in memory only.");
+            _log?.WriteWarning($"Preferences file {Path} {InMemoryOnlyReason}; the game starts from defaults and keeps its progress in memory only.");
         }
     }
 
@@ -310,7 +320,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     private void KeepInMemory(string reason)
     {
         InMemoryOnlyReason = reason;
-        _log?.Write($"Preferences file {Path} {reason}; it is left as it is, and this game keeps its progress in memory only.");
+        _log?.WriteWarning($"Preferences file {Path} {reason}; it is left as it is, and this game keeps its progress in memory only.");
     }
 
     // A path's own name in an exception's message is said once, by the line that quotes it.

@@ -25,6 +25,12 @@ public sealed class UIButton : UIPressTarget
 
     internal bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard's focus may start here when its popup opens. Buttons that only move
+    /// about the popup (page arrows) say no, so the first press of Enter does what the popup is for.
+    /// </summary>
+    public bool StartsFocus { get; set; } = true;
+
     /// <summary>Clicks completed so far.</summary>
     internal int Clicks { get; private set; }
 

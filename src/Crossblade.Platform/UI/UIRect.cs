@@ -90,6 +90,19 @@ public sealed class UIRect : Component
         return true;
     }
 
+    /// <summary>A local point (units from the pivot) as a screen point; false (and the local point unchanged) when the scale is unusable.</summary>
+    public bool LocalPointToScreenPoint(ScreenInfo screen, Vector2 local, out Vector2 screenPoint)
+    {
+        var unit = UILayout.Resolve(this, screen).UnitScale;
+        if (!(unit.X > 0f) || !(unit.Y > 0f) || float.IsInfinity(unit.X) || float.IsInfinity(unit.Y))
+        {
+            screenPoint = local;
+            return false;
+        }
+        screenPoint = PivotScreenPoint(screen) + local * unit;
+        return true;
+    }
+
     /// <summary>Whether a screen point lies inside the rectangle.</summary>
     internal bool Contains(ScreenInfo screen, Vector2 screenPoint)
     {

@@ -134,7 +134,7 @@ public sealed class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void In_the_window_the_file_is_as_long_as_the_measured_frames_and_matches_the_headless_replay()
+    public void In_the_window_the_file_is_as_long_as_the_games_steps_and_matches_the_headless_replay()
     {
         using var screen = VirtualScreen.EnsureDisplay();
         string wav = At("window.wav"), recording = At("window.json");
@@ -143,8 +143,10 @@ public sealed class AudioOutTests : IDisposable
             "--prefs", Prefs("window.json.prefs", "{\"SFX\":1,\"Music\":1}") }, env, timeoutSeconds: 300);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var recorded = RunRecordingFile.Load(recording);
-        Assert.Contains(recorded.Frames, f => f.TimeStep != 1f / 60f); // the window's own measured steps
+        // The window steps the game as the headless runner does, however fast it draws.
+        Assert.All(recorded.Frames, f => Assert.Equal(1f / 60f, f.TimeStep));
         Assert.Equal(SamplesOf(recorded), ReadWav(wav).Length);
+        Assert.Equal((long)Math.Round(300 * (double)(1f / 60f) * Rate), ReadWav(wav).Length);
 
         string replayed = At("window-replayed.wav");
         var replay = ProgramRunner.Run("--headless", "--replay", recording, "--audio-out", replayed);

@@ -47,6 +47,13 @@ public class CommandLineTests : IDisposable
     [InlineData("--gallery moon", "--gallery shows 'bodies' or 'places', not 'moon'")]
     [InlineData("--headless --gallery places --frames 1", "--gallery needs the window")]
     [InlineData("--gallery places --autoplay", "--gallery shows bodies or places, not a run")]
+    [InlineData("--window 1280", "--window takes a size as WxH in pixels, such as 1280x720, not '1280'")]
+    [InlineData("--window 1280x-720", "--window takes a size as WxH in pixels, such as 1280x720, not '1280x-720'")]
+    [InlineData("--window 12x5", "--window needs each side between 200 and 16384 pixels, not 12x5")]
+    [InlineData("--window 99999999999x720", "--window takes a size as WxH")]
+    [InlineData("--window --fullscreen", "--window needs a size such as 1280x720 after it, not the option '--fullscreen'")]
+    [InlineData("--headless --fullscreen --frames 1", "--fullscreen and --window size the window")]
+    [InlineData("--headless --window 800x600 --frames 1", "--fullscreen and --window size the window")]
     public void A_bad_option_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         var r = ProgramRunner.Run(args.Split(' ').Append("--prefs").Append(Prefs));

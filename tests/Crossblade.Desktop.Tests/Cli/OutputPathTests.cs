@@ -13,6 +13,9 @@ public sealed class OutputPathTests : IDisposable
 
     private string At(params string[] parts) => Path.Combine(new[] { _folder }.Concat(parts).ToArray());
 
+    // A log folder of the test's own, so that no other run writes to the log while it is compared.
+    private string StateHome => At("state");
+
     private string Prefs => At("preferences.json");
 
     /// <summary>The options of each case, with the file that must come through unchanged.</summary>
@@ -56,6 +59,14 @@ public sealed class OutputPathTests : IDisposable
                 HostileFiles.LinkTo(At("alias"), At("real"));
                 return (new[] { "--frames", "3", "--record", At("alias", "out.png"), "--screenshot", At("real", "out.png"), "--prefs", Prefs }, Prefs);
             }
+            case "the log":
+            case "the older log":
+            {
+                string log = Path.Combine(StateHome, "crossblade", name == "the log" ? "crossblade.log" : "crossblade.log.1");
+                Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+                if (!File.Exists(log)) File.WriteAllText(log, "an earlier run\n");
+                return (headless.Concat(new[] { "--record", log, "--prefs", Prefs }).ToArray(), log);
+            }
             default:
                 throw new ArgumentOutOfRangeException(nameof(name));
         }
@@ -72,12 +83,14 @@ public sealed class OutputPathTests : IDisposable
     [InlineData("the other output, through a linked folder", "is the same file as --record")]
     [InlineData("the sound file as the preferences file", "is a preferences file of the game")]
     [InlineData("the sound file as the recording", "is the same file as --record")]
+    [InlineData("the log", "is the game's log")]
+    [InlineData("the older log", "is the game's older log")]
     public void An_output_that_is_a_file_the_game_keeps_is_refused_before_the_run(string name, string message)
     {
         if (!HostileFiles.Supported) return;
         var (args, guarded) = Case(name);
         byte[] before = File.ReadAllBytes(guarded);
-        var r = ProgramRunner.Run(args);
+        var r = ProgramRunner.Run(args, new Dictionary<string, string> { ["XDG_STATE_HOME"] = StateHome });
         Assert.Equal(2, r.ExitCode);
         string line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("crossblade: --", line);

@@ -23,7 +23,7 @@ public sealed class SharedPreferencesTests : IDisposable
         File.WriteAllText(Prefs, progress);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { ProgramRunner.ProgramPath, "--headless", "--frames", "100000000", "--prefs", Prefs }) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data-home");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "data-home");
         using var first = Process.Start(info)!;
         var firstErr = first.StandardError.ReadToEndAsync();
         _ = first.StandardOutput.ReadToEndAsync();

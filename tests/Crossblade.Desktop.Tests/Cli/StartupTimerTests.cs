@@ -54,10 +54,10 @@ public class StartupTimerTests
         {
             var r = ProgramRunner.Run(
                 new[] { "--headless", "--frames", "2", "--seed", "3", "--prefs", Path.Combine(home, "p.json") },
-                new Dictionary<string, string> { ["XDG_DATA_HOME"] = home });
+                new Dictionary<string, string> { ["XDG_STATE_HOME"] = home });
             Assert.True(r.ExitCode == 0, r.Stderr);
             Assert.DoesNotContain(StartupTimer.Prefix, r.Stderr);
-            var phases = File.ReadAllLines(Path.Combine(home, "crossblade", "crossblade.log"))
+            var phases = LogFileText.Of(Path.Combine(home, "crossblade", "crossblade.log"))
                 .Where(l => l.StartsWith(StartupTimer.Prefix, StringComparison.Ordinal))
                 .Select(l => l[StartupTimer.Prefix.Length..l.IndexOf(" took ", StringComparison.Ordinal)])
                 .ToArray();

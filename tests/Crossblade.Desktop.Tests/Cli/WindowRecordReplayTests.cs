@@ -16,7 +16,7 @@ public sealed class WindowRecordReplayTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_window_run_records_its_frame_times_and_clicks_and_replays_headless_to_the_same_summary(bool autoplay)
+    public void A_window_run_records_its_fixed_steps_and_clicks_and_replays_headless_to_the_same_summary(bool autoplay)
     {
         string recording = Path.Combine(_folder, $"window-{autoplay}.json");
         var args = new List<string> { "--frames", "600", "--record", recording, "--summary", "--prefs", Path.Combine(_folder, $"p-{autoplay}.json") };
@@ -41,7 +41,8 @@ public sealed class WindowRecordReplayTests : IDisposable
         var frames = file.RootElement.GetProperty("frames");
         Assert.Equal(600, frames.GetArrayLength());
         var steps = frames.EnumerateArray().Select(f => f.ValueKind == JsonValueKind.Number ? f.GetSingle() : f[0].GetSingle()).ToList();
-        Assert.Contains(steps, dt => dt != 1f / 60f); // measured, not the headless step
+        // The game's own steps, whatever the window drew at: the recording holds steps, not drawn frames.
+        Assert.All(steps, dt => Assert.Equal(1f / 60f, dt));
         var events = frames.EnumerateArray().Where(f => f.ValueKind == JsonValueKind.Array).SelectMany(f => f[1].EnumerateArray()).ToList();
         bool cornerPressed = events.Any(e => e[0].GetString() == "d" && e[1].GetSingle() < 12);
         Assert.Equal(!autoplay, cornerPressed);

@@ -10,8 +10,8 @@ public static class ProgramRunner
     /// <summary>The program beside the tests (the test project references it, so it is built first).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "crossblade.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false) =>
-        RunAsync(args, environment, timeoutSeconds, program, boundByFilePermissions).GetAwaiter().GetResult();
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false, string? workingDirectory = null) =>
+        RunAsync(args, environment, timeoutSeconds, program, boundByFilePermissions, workingDirectory).GetAwaiter().GetResult();
 
     public static Result Run(params string[] args) => Run((IEnumerable<string>)args);
 
@@ -36,7 +36,7 @@ public static class ProgramRunner
         }
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in list) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-state");
         if (environment != null)
             foreach (var (k, v) in environment) info.Environment[k] = v;
         return new RunningProgram(info, "crossblade " + string.Join(' ', list));
@@ -46,7 +46,7 @@ public static class ProgramRunner
     /// Starts the program (or another copy of it) and completes when it has exited. The timeout
     /// only guards against a program that never ends: it is killed and the run fails.
     /// </summary>
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false)
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120, string? program = null, bool boundByFilePermissions = false, string? workingDirectory = null)
     {
         var list = args.ToList();
         var info = new ProcessStartInfo("dotnet")
@@ -54,6 +54,7 @@ public static class ProgramRunner
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         if (boundByFilePermissions && Environment.IsPrivilegedProcess)
         {
@@ -65,7 +66,7 @@ public static class ProgramRunner
         info.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in list) info.ArgumentList.Add(a);
         // Keep the tests' logs out of the user's own folders.
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "crossblade-test-state");
         if (environment != null)
             foreach (var (k, v) in environment) info.Environment[k] = v;
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");

@@ -26,7 +26,7 @@ public sealed class WindowFixture : IDisposable
             _screen = VirtualScreen.EnsureDisplay();
             _host = _thread.Invoke(() =>
             {
-                var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, Title = "Crossblade tests", Vsync = false });
+                var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, Title = "Crossblade tests", FrameCap = FrameCap.DisplayRate });
                 // Frames as fast as they can be drawn: the tests wait for frames, not for the clock.
                 Raylib_cs.Raylib.SetTargetFPS(0);
                 return host;

@@ -959,6 +959,37 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
         Assert.Equal(amplitudes[0], amplitudes[1]);
     }
 
+    // A slow display runs several steps before it draws; the shake must move by each of them, or it
+    // would last twice as long at 30 frames a second as at 60.
+    [Fact]
+    public void The_shake_moves_by_every_step_run_between_two_pictures()
+    {
+        var amplitudes = _window.OnWindow(host =>
+        {
+            var seen = new List<float>();
+            foreach (int stepsPerPicture in new[] { 1, 2, 3 })
+            {
+                var stage = TestStage.Create();
+                host.Engine = stage.Engine;
+                FixedFrame(host, stage);
+                stage.Engine.Haptics.Play(HapticPreset.HeavyImpact);
+                for (int picture = 0; picture < 6 / stepsPerPicture; picture++)
+                {
+                    host.BeginFrame();
+                    for (int i = 0; i < stepsPerPicture; i++) stage.Engine.Step(1f / 60f);
+                    host.Draw();
+                }
+                seen.Add(host.Shake.Amplitude);
+                WaitForShakeToEnd(host, stage);
+            }
+            return seen;
+        });
+
+        Assert.True(amplitudes[0] > 0f, "the shake should still run six steps after a heavy impact");
+        Assert.Equal(amplitudes[0], amplitudes[1]);
+        Assert.Equal(amplitudes[0], amplitudes[2]);
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private static (double R, double G, double B) Sample(FramePixels frame, TestStage stage, Vector3 world, int radius = 3)

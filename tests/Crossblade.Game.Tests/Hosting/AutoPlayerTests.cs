@@ -87,6 +87,35 @@ public class AutoPlayerTests
         Assert.Equal(strokes + (down ? 1 : 0), player.Presses);
     }
 
+    [Theory]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void With_another_stored_sensitivity_it_moves_its_hand_so_the_sword_swings_the_same(int percent)
+    {
+        List<System.Numerics.Vector3> SwordTargets(int sensitivity)
+        {
+            var prefs = new Crossblade.Platform.Storage.MemoryPreferenceStore();
+            prefs.SetInt(Crossblade.Game.Services.PersistenceManager.PointerSensitivityKey, sensitivity);
+            using var game = new TestGame(seed: 8, prefs: prefs);
+            var player = AutoPlayer.For(game.Session);
+            var targets = new List<System.Numerics.Vector3>();
+            for (int frame = 0; frame < 60 * 4; frame++)
+            {
+                player.BeforeStep(game.Session);
+                game.Step();
+                if (PlayerSwordInput.IsPlayerInputActive()) targets.Add(PlayerSwordInput.GetInstance()!.proxy!.Position);
+            }
+            return targets;
+        }
+
+        var plain = SwordTargets(100);
+        var scaled = SwordTargets(percent);
+        Assert.True(plain.Count > 60, $"only {plain.Count} frames of steering");
+        Assert.Equal(plain.Count, scaled.Count);
+        for (int i = 0; i < plain.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(plain[i], scaled[i]) < 1e-3f, $"frame {i} of steering: {scaled[i]} instead of {plain[i]}");
+    }
+
     [Fact]
     public void When_play_stops_it_lets_go_and_presses_no_more()
     {

@@ -100,12 +100,16 @@ public class ReplayTests
         var store = new MemoryPreferenceStore();
         store.SetInt("Money", 500);
         store.SetInt("Haptic", 1);
+        store.SetInt("PointerSensitivity", 150);
         var replayer = new RunReplayer(recording);
         using var session = replayer.CreateSession(TestData.ShippedData, new DebugLog(), store);
         replayer.PlayToEnd(session);
         Assert.Equal(9, store.GetInt("Money"));
         Assert.Equal(2, store.GetInt("Level"));
         Assert.Equal(0, store.GetInt("Haptic"));
+        // Not in the recording, so the run had the default sensitivity, not the lowest.
+        Assert.Equal(100, store.GetInt("PointerSensitivity"));
+        Assert.Equal(1f, Crossblade.Game.Player.PlayerSwordInput.GetInstance()!.inputSensitivity);
         Assert.Equal(2, session.Controller!.requestedLevelNumber);
         Assert.Equal(3, session.Engine.Random.Seed);
         Assert.False(replayer.StepFrame(session));

@@ -70,8 +70,17 @@ public class RunRecordingFileTests : IDisposable
         Assert.All(read.Frames, f => Assert.Equal(0, f.OutsideHolds));
         // Written again, it takes the new layout, with nothing to say about holds.
         string text = Encoding.UTF8.GetString(Write(read));
-        Assert.StartsWith("{\"format\":\"crossblade-replay\",\"version\":3,", text);
+        Assert.StartsWith("{\"format\":\"crossblade-replay\",\"version\":4,", text);
         Assert.DoesNotContain("outsideHolds", text);
+    }
+
+    [Fact]
+    public void A_file_from_the_game_that_stepped_once_a_drawn_frame_keeps_its_uneven_steps()
+    {
+        // Before the game stepped a fixed 1/60 s, a window's frame ran with the real time it took;
+        // such a file replays exactly only with those times, frame by frame.
+        var read = RunRecordingFile.Parse(Encoding.UTF8.GetBytes("{" + Head3 + ",\"frames\":[0.0069,0.1,[0.0333,[[\"d\",1,2]]]]}"));
+        Assert.Equal(new[] { 0.0069f, 0.1f, 0.0333f }, read.Frames.Select(f => f.TimeStep).ToArray());
     }
 
     [Fact]
@@ -106,7 +115,7 @@ public class RunRecordingFileTests : IDisposable
         { "wrong format tag", "{\"format\":\"other-replay\",\"version\":2,\"seed\":1,\"frames\":[]}", "its format is \"other-replay\"", null },
         { "no version", "{\"format\":\"crossblade-replay\",\"seed\":1,\"frames\":[]}", "does not say its \"version\"", null },
         { "version as text", "{\"format\":\"crossblade-replay\",\"version\":\"1\",\"seed\":1,\"frames\":[]}", "\"version\" must be a whole number", null },
-        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":4,\"seed\":1,\"frames\":[]}", "version 4, newer than this game reads (versions 2 to 3)", null },
+        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":5,\"seed\":1,\"frames\":[]}", "version 5, newer than this game reads (versions 2 to 4)", null },
         { "version from before repeatable physics", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1,\"frames\":[]}", "version 1, made by an earlier game", null },
         { "unknown version", "{\"format\":\"crossblade-replay\",\"version\":0,\"seed\":1,\"frames\":[]}", "unknown version 0", null },
         { "no seed", "{\"format\":\"crossblade-replay\",\"version\":2,\"frames\":[]}", "does not say its \"seed\"", null },

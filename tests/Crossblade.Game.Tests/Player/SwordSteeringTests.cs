@@ -97,6 +97,38 @@ public class SwordSteeringTests
     }
 
     [Theory]
+    [InlineData(576, 1024, 96f, 150)]    // the desktop window (a tablet)
+    [InlineData(576, 1024, 96f, 50)]
+    [InlineData(1125, 2436, 458f, 200)]  // a phone twice the reference height: both factors
+    public void The_stored_sensitivity_scales_a_drag_on_top_of_the_screen_factor(int width, int height, float dpi, int percent)
+    {
+        Vector3 PointerAt(int sensitivity, Vector2 pixel)
+        {
+            var prefs = new Crossblade.Platform.Storage.MemoryPreferenceStore();
+            prefs.SetInt(Crossblade.Game.Services.PersistenceManager.PointerSensitivityKey, sensitivity);
+            using var game = new TestGame(prefs: prefs);
+            game.Engine.Screen.Width = width;
+            game.Engine.Screen.Height = height;
+            game.Engine.Screen.Dpi = dpi;
+            game.Step(2);
+            game.Tap();
+            game.Press(new Vector2(width / 2f, height * 0.9f));
+            game.Drag(pixel);
+            game.Step();
+            return Input(game).GetPointerPosition();
+        }
+
+        var to = new Vector2(width * 0.7f, height * 0.6f);
+        var plain = PointerAt(100, to);
+        var scaled = PointerAt(percent, to);
+        float k = percent / 100f;
+        // Measured from where the steering starts: the bottom middle of the screen (a whole pixel).
+        float middle = width / 2;
+        Assert.Equal(k * (plain.X - middle), scaled.X - middle, 2);
+        Assert.Equal(k * plain.Y, scaled.Y, 2);
+    }
+
+    [Theory]
     [InlineData(576, 1024, 96f)]   // the desktop window (a tablet)
     [InlineData(1080, 2400, 420f)] // a phone-shaped window
     [InlineData(1081, 1920, 401f)] // odd width, phone by size

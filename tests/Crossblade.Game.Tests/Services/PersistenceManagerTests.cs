@@ -62,6 +62,20 @@ public class PersistenceManagerTests : IDisposable
         { "Haptic", 1, "False" },
         { "Haptic", 2, "False" },
         { "Haptic", -1, "False" },
+        // The ranged settings: a value outside reads as the nearer end.
+        { "MasterVolume", 0, "0" },
+        { "MasterVolume", 55, "55" },
+        { "MasterVolume", 101, "100" },
+        { "MusicVolume", -5, "0" },
+        { "MusicVolume", int.MaxValue, "100" },
+        { "EffectsVolume", int.MinValue, "0" },
+        { "PointerSensitivity", 0, "50" },
+        { "PointerSensitivity", 49, "50" },
+        { "PointerSensitivity", 200, "200" },
+        { "PointerSensitivity", 201, "200" },
+        { "ReduceMotion", 1, "True" },
+        { "ReduceMotion", 7, "True" },
+        { "ReduceMotion", -1, "False" },
     };
 
     [Theory]
@@ -77,9 +91,32 @@ public class PersistenceManagerTests : IDisposable
             "Music" => PersistenceManager.GetMusic().ToString(),
             "SFX" => PersistenceManager.GetSFX().ToString(),
             "Haptic" => PersistenceManager.GetHaptic().ToString(),
+            "MasterVolume" => PersistenceManager.GetMasterVolume().ToString(),
+            "MusicVolume" => PersistenceManager.GetMusicVolume().ToString(),
+            "EffectsVolume" => PersistenceManager.GetEffectsVolume().ToString(),
+            "PointerSensitivity" => PersistenceManager.GetPointerSensitivity().ToString(),
+            "ReduceMotion" => PersistenceManager.GetReduceMotion().ToString(),
             _ => throw new ArgumentOutOfRangeException(nameof(key)),
         };
         Assert.Equal(expected, read);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_from_before_the_volumes_and_sensitivity_reads_them_at_their_defaults_and_keeps_its_own()
+    {
+        WriteFile("""{ "Money": 7, "Music": 1, "SFX": 1, "Haptic": 1 }""");
+        Launch();
+        Assert.Equal((100, 100, 100, 100, false), (PersistenceManager.GetMasterVolume(), PersistenceManager.GetMusicVolume(), PersistenceManager.GetEffectsVolume(), PersistenceManager.GetPointerSensitivity(), PersistenceManager.GetReduceMotion()));
+        // Saving one stores it held to its range and leaves the others as they were.
+        PersistenceManager.SaveEffectsVolume(130);
+        PersistenceManager.SavePointerSensitivity(10);
+        Launch();
+        Assert.Equal((100, 50), (PersistenceManager.GetEffectsVolume(), PersistenceManager.GetPointerSensitivity()));
+        using var json = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(100, json.RootElement.GetProperty("EffectsVolume").GetInt32());
+        Assert.Equal(7, json.RootElement.GetProperty("Money").GetInt32());
+        Assert.False(json.RootElement.TryGetProperty("MasterVolume", out _));
         Assert.Empty(_log.Lines);
     }
 

@@ -162,6 +162,48 @@ public class PopupTests
     }
 
     [Fact]
+    public void The_second_page_steps_the_volumes_and_sensitivity_stores_them_and_applies_them_at_once()
+    {
+        using var game = Game();
+        var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        var audio = AudioSystem.For(game.Engine);
+        Assert.Equal("1/2", popup.pageText!.Text);
+        Assert.True(Crossblade.Platform.UI.UILayout.IsShown(popup.musicIcon!.Node));
+        Assert.False(Crossblade.Platform.UI.UILayout.IsShown(InterfaceProbe.Find(game, "MasterVolumeLessButton")));
+
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "NextPageButton"));
+        Assert.Equal(("2/2", 1), (popup.pageText.Text, popup.Page));
+        Assert.False(Crossblade.Platform.UI.UILayout.IsShown(popup.musicIcon.Node));
+        Assert.Equal(new[] { "100%", "100%", "100%", "100%" }, popup.steppers.Select(r => r.valueText!.Text));
+
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "MasterVolumeLessButton"));
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "MasterVolumeLessButton"));
+        Assert.Equal(80, game.Prefs.GetInt(PersistenceManager.MasterVolumeKey));
+        Assert.Equal("80%", popup.steppers[0].valueText!.Text);
+        Assert.Equal(0.8f, audio.MasterVolume, 4);
+
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "MusicVolumeLessButton"));
+        Assert.Equal(0.9f, audio.Group(StoredSettings.MusicGroup).Volume, 4);
+        // At the top of its range a press changes nothing.
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "EffectsVolumeMoreButton"));
+        Assert.Equal(100, game.Prefs.GetInt(PersistenceManager.EffectsVolumeKey));
+        Assert.Equal(1f, audio.Group(GameScene.SfxGroup).Volume);
+
+        for (int i = 0; i < 20; i++) InterfaceProbe.Click(game, InterfaceProbe.Find(game, "PointerSensitivityLessButton"));
+        Assert.Equal(50, game.Prefs.GetInt(PersistenceManager.PointerSensitivityKey));
+        Assert.Equal("50%", popup.steppers[3].valueText!.Text);
+        game.Step();
+        Assert.Equal(0.5f, Crossblade.Game.Player.PlayerSwordInput.GetInstance()!.inputSensitivity, 4);
+
+        // The arrows go round: past the last page is the first.
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "NextPageButton"));
+        Assert.Equal("1/2", popup.pageText.Text);
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "PreviousPageButton"));
+        Assert.Equal("2/2", popup.pageText.Text);
+        Assert.Equal(State.MENU, game.Controller.gameState);
+    }
+
+    [Fact]
     public void Settings_switched_in_one_launch_are_what_the_next_launch_shows_and_does()
     {
         string file = Path.Combine(Path.GetTempPath(), "crossblade-settings-" + Guid.NewGuid().ToString("N") + ".json");
@@ -217,6 +259,34 @@ public class PopupTests
         Assert.Equal(musicPlays, StoredSettings.IsMusicPlaying);
         Assert.Equal(!sfxOn, AudioSystem.For(game.Engine).Group(GameScene.SfxGroup).Muted);
         Assert.Equal(still ? 0f : 1f, game.Engine.Haptics.ShakeStrength);
+    }
+
+    [Theory]
+    [InlineData(100, 50, 0.5f)]   // the effects volume at 50 halves an effect's samples
+    [InlineData(50, 100, 0.5f)]   // the master volume over the whole mix
+    [InlineData(50, 50, 0.25f)]
+    [InlineData(0, 100, 0f)]
+    [InlineData(100, 100, 1f)]
+    public void The_stored_volumes_scale_an_effect_in_the_mix_from_the_start(int master, int effects, float scale)
+    {
+        var prefs = new Crossblade.Platform.Storage.MemoryPreferenceStore();
+        prefs.SetInt(PersistenceManager.SfxKey, 1);
+        prefs.SetInt(PersistenceManager.MasterVolumeKey, master);
+        prefs.SetInt(PersistenceManager.EffectsVolumeKey, effects);
+        using var game = new TestGame(prefs: prefs);
+        game.Controller.enemyModels.Clear();
+        game.Step(2);
+        var audio = AudioSystem.For(game.Engine);
+        var samples = Enumerable.Repeat(0.4f, AudioSystem.SampleRate).ToArray();
+        var source = game.Engine.Scene.CreateNode("Probe").AddComponent(new AudioSource { OutputAudioMixerGroup = audio.Group(GameScene.SfxGroup) });
+        var buffer = new float[512];
+        audio.Render(buffer);   // whatever else was sounding
+        source.PlayOneShot(new AudioClip("tone", samples, AudioSystem.SampleRate));
+        var quiet = new float[512];
+        audio.Render(quiet);
+        source.Stop();
+        // The game's own sounds mixed in beside the tone would show as samples off the line.
+        Assert.All(quiet, x => Assert.Equal(0.4f * scale, x, 4));
     }
 
     [Fact]

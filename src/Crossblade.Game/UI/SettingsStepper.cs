@@ -1,0 +1,64 @@
+using Crossblade.Game.Services;
+using Crossblade.Platform.UI;
+
+namespace Crossblade.Game.UI;
+
+/// <summary>
+/// One row of the settings' later pages: an integer setting with a "−" and a "+" button either side
+/// of its value. A press moves the stored value one step within its range, stores it, shows it and
+/// applies it at once.
+/// </summary>
+public sealed class SettingsStepper
+{
+    private readonly Func<int> _read;
+    private readonly Action<int> _store;
+    private readonly Action _apply;
+    private readonly string _unit;
+
+    public SettingsStepper(string name, string label, IntSetting range, int step, Func<int> read, Action<int> store, Action apply, string unit = "")
+    {
+        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step), "A step moves the value by at least 1.");
+        Name = name;
+        Label = label;
+        Range = range;
+        Step = step;
+        _read = read;
+        _store = store;
+        _apply = apply;
+        _unit = unit;
+    }
+
+    /// <summary>The row's nodes are named after it.</summary>
+    public string Name { get; }
+
+    /// <summary>What the row shows beside its value.</summary>
+    public string Label { get; }
+
+    public IntSetting Range { get; }
+
+    public int Step { get; }
+
+    /// <summary>The value shown; set when the row is built.</summary>
+    public UIText? valueText;
+
+    public UIButton? lessButton;
+
+    public UIButton? moreButton;
+
+    public int Value => _read();
+
+    /// <summary>Moves the value one step down (<paramref name="direction"/> below 0) or up, held to the range.</summary>
+    public void Move(int direction)
+    {
+        int value = Range.Clamp(_read() + Math.Sign(direction) * Step);
+        _store(value);
+        _apply();
+        Show();
+    }
+
+    /// <summary>Shows the stored value.</summary>
+    public void Show()
+    {
+        if (valueText != null) valueText.Text = _read().ToString(System.Globalization.CultureInfo.InvariantCulture) + _unit;
+    }
+}
