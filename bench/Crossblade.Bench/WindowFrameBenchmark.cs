@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Crossblade.Desktop.Window;
 using Crossblade.Game.Hosting;
+using Crossblade.Platform.Display;
 using Raylib_cs;
 using BareSceneDrawing = Crossblade.BareScene.BareScene;
 

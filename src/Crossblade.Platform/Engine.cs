@@ -1,4 +1,5 @@
 using Crossblade.Platform.Diagnostics;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Haptics;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
@@ -36,6 +37,7 @@ public sealed class Engine
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Screen = options.Screen ?? new ScreenInfo();
         Haptics = new HapticFacility();
+        Display = new DisplaySettings();
         Sequences = new SequenceRunner(Clock);
         Tweens = new TweenRunner(Clock);
         Resources = new Resources();
@@ -61,6 +63,9 @@ public sealed class Engine
     public ScreenInfo Screen { get; }
 
     public HapticFacility Haptics { get; }
+
+    /// <summary>The frame cap and full screen the window is asked for.</summary>
+    public DisplaySettings Display { get; }
 
     public SequenceRunner Sequences { get; }
 

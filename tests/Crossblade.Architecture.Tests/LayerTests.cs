@@ -33,7 +33,7 @@ public class LayerTests
         // is reachable from every layer above maths instead.
         new("scene and time", ["Scene", "Timing"], ["maths", "engine"]),
         new("subsystems",
-            ["Animation", "Audio", "Cutting", "Diagnostics", "Effects", "Haptics", "Input", "Navigation",
+            ["Animation", "Audio", "Cutting", "Diagnostics", "Display", "Effects", "Haptics", "Input", "Navigation",
              "Physics", "Rendering", "Storage", "Trails", "Tweening", "UI"],
             ["maths", "scene and time", "engine"]),
         // Engine, its options and services, the frame phases: one running game, made of all the rest.

@@ -22,6 +22,10 @@ public static class HeadlessRunner
             Console.Error.WriteLine("crossblade: --headless needs --frames N or --until-end to know when to stop.");
             return CommandLine.UsageError;
         }
+        // Nothing shows the game, yet the settings show what a window would be asked for.
+        var window = WindowPreferences.Read(session.Engine.Preferences, options);
+        session.Engine.Display.SetFrameCap(window.FrameCap);
+        session.Engine.Display.SetFullScreen(window.FullScreen);
         // A replay stops after its last frame in any case.
         long limit = options.Frames ?? (options.UntilEnd && !replaying ? UntilEndLimit : long.MaxValue);
         using var wav = AudioOutFile.Attach(session, options.AudioOutFile);

@@ -1,5 +1,7 @@
 using Crossblade.Desktop.Cli;
 using Crossblade.Desktop.Window;
+using Crossblade.Game.Services;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Storage;
 
 namespace Crossblade.Desktop.Running;
@@ -12,8 +14,9 @@ namespace Crossblade.Desktop.Running;
 /// </summary>
 public static class WindowPreferences
 {
-    public const string FrameCapKey = "FrameCap";
-    public const string FullScreenKey = "FullScreen";
+    // The game's settings own these two; the window reads them as it opens and keeps them as it closes.
+    public const string FrameCapKey = PersistenceManager.FrameCapKey;
+    public const string FullScreenKey = PersistenceManager.FullScreenKey;
     public const string WidthKey = "WindowWidth";
     public const string HeightKey = "WindowHeight";
     public const string XKey = "WindowX";
@@ -60,6 +63,13 @@ public static class WindowPreferences
         if (options.FullScreen) window.FullScreen = true;
         if (options.WindowSize is { } size) (window.Width, window.Height) = size;
         return window;
+    }
+
+    /// <summary>Stores the frame cap and full screen the window is asked for now.</summary>
+    public static void RememberDisplay(IPreferenceStore prefs, DisplaySettings display)
+    {
+        prefs.SetInt(FrameCapKey, display.FrameCap);
+        prefs.SetInt(FullScreenKey, display.FullScreen ? 1 : 0);
     }
 
     /// <summary>Stores where the window was and how big, out of full screen, and whether it was in full screen.</summary>

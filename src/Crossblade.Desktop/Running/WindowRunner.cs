@@ -44,6 +44,10 @@ public static class WindowRunner
         using var owned = window == null ? Open(options, startup) : null;
         var host = window ?? owned!;
         host.Engine = session.Engine;
+        // The settings' rows and F11 change the window alike; either way the choice is kept at once.
+        var display = session.Engine.Display;
+        display.Changed += () => WindowPreferences.RememberDisplay(session.Engine.Preferences, display);
+        WindowPreferences.RememberDisplay(session.Engine.Preferences, display);
         host.DebugViewEnabled = options.DebugView;
         // The built-in player and a replay play alone: a click in the window would change the run.
         host.PointerInputEnabled = !input.IgnoresWindowPointer;

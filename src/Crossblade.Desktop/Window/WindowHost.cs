@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crossblade.Platform;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Input;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
@@ -53,7 +54,10 @@ public sealed class WindowHost : IDisposable
     private readonly GamepadRumble _rumble = new();
     private readonly ScreenShake _shake = new();
     private readonly DebugOverlay _debug = new();
-    private readonly int _targetFps;
+    private int _targetFps;
+    private int _frameCap;
+    private readonly int _displayRate = FallbackRefreshRate;
+    private readonly Action _followDisplay;
     private readonly string _rendererName;
     private Engine? _engine;
     private long _frame;
@@ -82,6 +86,7 @@ public sealed class WindowHost : IDisposable
     {
         if (s_open) throw new InvalidOperationException("A game window is already open; raylib allows one per process.");
         _options = options;
+        _followDisplay = FollowDisplay;
         Raylib.SetTraceLogLevel(RlLogLevel.Warning);
         // No multisampling on the window itself: it only receives a 1:1 copy of the scene, which is
         // smoothed where it is drawn (SceneTarget). On a software renderer it would cost 2 ms a frame for nothing.
@@ -116,9 +121,10 @@ public sealed class WindowHost : IDisposable
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib.SetExitKey(RlKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            int displayRate = refresh > 0 ? refresh : FallbackRefreshRate;
-            _targetFps = FrameCap.ExpectedFps(options.FrameCap, displayRate);
-            Raylib.SetTargetFPS(FrameCap.TargetFps(options.FrameCap, displayRate));
+            _displayRate = refresh > 0 ? refresh : FallbackRefreshRate;
+            _frameCap = options.FrameCap;
+            _targetFps = FrameCap.ExpectedFps(_frameCap, _displayRate);
+            Raylib.SetTargetFPS(FrameCap.TargetFps(_frameCap, _displayRate));
             if (options.Position is { } remembered) PlaceOnMonitors(remembered);
             if (options.FullScreen) _fullScreen.Press();
             _renderer = new SceneRenderer();
@@ -156,6 +162,7 @@ public sealed class WindowHost : IDisposable
             {
                 _engine.Haptics.RemoveOutput(_rumble);
                 _engine.Haptics.RemoveOutput(_shake);
+                _engine.Display.Changed -= _followDisplay;
             }
             _engine = value;
             _shakeFrame = -1;
@@ -166,6 +173,10 @@ public sealed class WindowHost : IDisposable
                 _engine.Log.WriteOnce("scene-smoothing", SmoothingLine());
                 _engine.Haptics.AddOutput(_rumble);
                 _engine.Haptics.AddOutput(_shake);
+                // The settings start from what the window does, then the window follows them.
+                _engine.Display.SetFrameCap(_frameCap);
+                _engine.Display.SetFullScreen(_fullScreen.Wanted);
+                _engine.Display.Changed += _followDisplay;
                 _measuredScreen = (-1, 0, 0);
                 UpdateScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
@@ -309,6 +320,24 @@ public sealed class WindowHost : IDisposable
 
     internal ScreenShake Shake => _shake;
 
+    /// <summary>The frame cap the window draws at now (a <see cref="FrameCap"/> value).</summary>
+    public int FrameCapInUse => _frameCap;
+
+    // The settings changed the frame cap or full screen: the window does the same at once.
+    private void FollowDisplay()
+    {
+        var display = _engine?.Display;
+        if (display == null) return;
+        if (display.FullScreen != _fullScreen.Wanted) _fullScreen.Press();
+        if (display.FrameCap == _frameCap) return;
+        _frameCap = display.FrameCap;
+        // Vsync is the swap interval, changed live; a cap of the game's own is raylib's frame wait.
+        if (_frameCap == FrameCap.Vsync) Raylib.SetWindowState(RlConfigFlags.VSyncHint);
+        else if (Raylib.IsWindowState(RlConfigFlags.VSyncHint)) Raylib.ClearWindowState(RlConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(FrameCap.TargetFps(_frameCap, _displayRate));
+        _targetFps = FrameCap.ExpectedFps(_frameCap, _displayRate);
+    }
+
     private long _shakeFrame = -1;
 
     internal SceneRenderer Renderer => _renderer;
@@ -389,6 +418,7 @@ public sealed class WindowHost : IDisposable
         var pad = ReadGamepad();
         back |= _controllers.OnPad(pad, interfaceEngine);
         for (int i = 0; i < fullScreenPresses; i++) _fullScreen.Press();
+        if (fullScreenPresses > 0) _engine?.Display.SetFullScreen(_fullScreen.Wanted);
         _fullScreen.Update();
 
         if (debugViewPresses % 2 == 1) _debug.Enabled = !_debug.Enabled;

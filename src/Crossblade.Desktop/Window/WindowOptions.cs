@@ -13,8 +13,8 @@ public sealed class WindowOptions
     /// <summary>When set, the last drawn frame is saved here as a PNG when the window is disposed, unless <see cref="WindowHost.SaveScreenshot"/> saved one already.</summary>
     public string? ScreenshotPath;
 
-    /// <summary>How often the window draws (see <see cref="Window.FrameCap"/>).</summary>
-    public int FrameCap = Window.FrameCap.Default;
+    /// <summary>How often the window draws (see <see cref="Crossblade.Platform.Display.FrameCap"/>).</summary>
+    public int FrameCap = Crossblade.Platform.Display.FrameCap.Default;
 
     /// <summary>Opens in borderless full screen (F11 and Alt+Enter still turn it over).</summary>
     public bool FullScreen;

@@ -3,6 +3,7 @@ using Crossblade.Game.Art.Interface;
 using Crossblade.Game.Player;
 using Crossblade.Game.Services;
 using Crossblade.Game.UI;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Maths;
 using Crossblade.Platform.Scene;
 using Crossblade.Platform.UI;
@@ -132,14 +133,44 @@ internal static class PopupTemplates
         yield return new SettingsStepper("MusicVolume", "MUSIC", PersistenceManager.Volume, 10, PersistenceManager.GetMusicVolume, PersistenceManager.SaveMusicVolume, StoredSettings.ApplyVolumes, "%");
         yield return new SettingsStepper("EffectsVolume", "SOUND", PersistenceManager.Volume, 10, PersistenceManager.GetEffectsVolume, PersistenceManager.SaveEffectsVolume, StoredSettings.ApplyVolumes, "%");
         yield return new SettingsStepper("PointerSensitivity", "SENSITIVITY", PersistenceManager.PointerSensitivity, 10, PersistenceManager.GetPointerSensitivity, PersistenceManager.SavePointerSensitivity, PlayerSwordInput.ApplyPointerSensitivity, "%");
+        // These two show what the window is asked for, which F11 changes too.
+        yield return new SettingsStepper("FrameCap", "FRAME CAP", FrameCapRow, 1, () => FrameCapRow.Clamp(IndexOfFrameCap(StoredSettings.Display.FrameCap)), i => StoredSettings.ChooseFrameCap(FrameCap.Choices[i]), NothingMore, format: i => FrameCapWords(FrameCap.Choices[i]));
+        yield return new SettingsStepper("FullScreen", "FULL SCREEN", OnOff, 1, () => StoredSettings.Display.FullScreen ? 1 : 0, on => StoredSettings.ChooseFullScreen(on == 1), NothingMore, format: on => on == 1 ? "ON" : "OFF", isSwitch: true);
     }
+
+    // The frame cap row steps through the choices in their order: 30, 60, 120, the display's rate, vsync.
+    private static readonly IntSetting FrameCapRow = new(0, FrameCap.Choices.Count - 1, IndexOfFrameCap(FrameCap.Default));
+    private static readonly IntSetting OnOff = new(0, 1, 0);
+    private static readonly Action NothingMore = () => { };
+
+    private static int IndexOfFrameCap(int cap)
+    {
+        for (int i = 0; i < FrameCap.Choices.Count; i++)
+            if (FrameCap.Choices[i] == cap) return i;
+        return -1;
+    }
+
+    private static string FrameCapWords(int cap) => cap switch
+    {
+        FrameCap.DisplayRate => "DISPLAY",
+        FrameCap.Vsync => "VSYNC",
+        _ => cap.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     // A row: the setting's name on the left, then "-", the value and "+".
     private static void Stepper(Node page, SettingsStepper stepper, float y)
     {
         Text(page, stepper.Name + "Label", At(0.5f, 0.5f, -115f, y, 210f, 40f), stepper.Label, 26f, UIBuild.Ink, outline: false);
+        if (stepper.IsSwitch)
+        {
+            // One wide button over where "-", the value and "+" would be; its label is the value.
+            stepper.moreButton = Button(page, stepper.Name + "Button", At(0.5f, 0.5f, 115f, y, 214f, 64f), InterfacePictures.Circle, SwitchBack, "", 0f, () => stepper.Move(1));
+            stepper.valueText = Text(stepper.moreButton.Node, "Value", UIRect.Stretched(), "", 30f, UIBuild.Ink, outline: false);
+            return;
+        }
         stepper.lessButton = Button(page, stepper.Name + "LessButton", At(0.5f, 0.5f, 40f, y, 64f, 64f), InterfacePictures.Circle, SwitchBack, "-", 44f, () => stepper.Move(-1));
-        stepper.valueText = Text(page, stepper.Name + "Value", At(0.5f, 0.5f, 115f, y, 90f, 40f), "", 30f, UIBuild.Ink, outline: false);
+        // A word such as "DISPLAY" fits between the buttons only a little smaller than a number.
+        stepper.valueText = Text(page, stepper.Name + "Value", At(0.5f, 0.5f, 115f, y, 90f, 40f), "", stepper.ShowsWords ? 22f : 30f, UIBuild.Ink, outline: false);
         stepper.moreButton = Button(page, stepper.Name + "MoreButton", At(0.5f, 0.5f, 190f, y, 64f, 64f), InterfacePictures.Circle, SwitchBack, "+", 44f, () => stepper.Move(1));
     }
 

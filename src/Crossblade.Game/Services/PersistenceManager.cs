@@ -1,4 +1,5 @@
 using Crossblade.Platform;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Storage;
 
 namespace Crossblade.Game.Services;
@@ -21,6 +22,8 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     public const string MusicVolumeKey = "MusicVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
     public const string PointerSensitivityKey = "PointerSensitivity";
+    public const string FrameCapKey = "FrameCap";
+    public const string FullScreenKey = "FullScreen";
 
     /// <summary>The volumes' range, in percent; each starts at full.</summary>
     public static readonly IntSetting Volume = new(0, 100, 100);
@@ -89,6 +92,20 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     public static int GetPointerSensitivity() => PointerSensitivity.Read(Preferences, PointerSensitivityKey);
 
     public static void SavePointerSensitivity(int percent) => PointerSensitivity.Write(Preferences, PointerSensitivityKey, percent);
+
+    /// <summary>
+    /// How often the window draws (one of <see cref="FrameCap.Choices"/>). The window reads this key
+    /// as it opens (a value that is none of them reads as the default) and keeps it as it closes.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="cap"/> is not one of the choices.</exception>
+    public static void SaveFrameCap(int cap)
+    {
+        if (!FrameCap.IsChoice(cap)) throw new ArgumentOutOfRangeException(nameof(cap), cap, "A frame cap is 30, 60, 120, 0 (the display's rate) or -1 (vsync).");
+        Preferences.SetInt(FrameCapKey, cap);
+    }
+
+    /// <summary>Whether the window fills the screen; off in a fresh installation. Read by the window as it opens.</summary>
+    public static void SaveFullScreen(bool isEnabled) => Preferences.SetInt(FullScreenKey, isEnabled ? 1 : 0);
 
     private static IPreferenceStore Preferences =>
         (Engine.Current ?? throw new InvalidOperationException("Preferences are read through a running engine; none has been made.")).Preferences;

@@ -1,4 +1,5 @@
 using Crossblade.Platform.Audio;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Scene;
 
 namespace Crossblade.Game.Services;
@@ -51,6 +52,24 @@ internal sealed class StoredSettings : SceneSingleton<StoredSettings>
         audio.MasterVolume = PersistenceManager.GetMasterVolume() / 100f;
         audio.Group(MusicGroup).Volume = PersistenceManager.GetMusicVolume() / 100f;
         audio.Group(settings.sfxGroup).Volume = PersistenceManager.GetEffectsVolume() / 100f;
+    }
+
+    /// <summary>The frame cap and full screen the window is asked for (nothing follows them headless).</summary>
+    public static DisplaySettings Display =>
+        (Crossblade.Platform.Engine.Current ?? throw new InvalidOperationException("The display is reached through a running engine; none has been made.")).Display;
+
+    /// <summary>Stores a new frame cap and asks the window for it.</summary>
+    public static void ChooseFrameCap(int cap)
+    {
+        PersistenceManager.SaveFrameCap(cap);
+        Display.SetFrameCap(cap);
+    }
+
+    /// <summary>Stores full screen on or off and asks the window for it.</summary>
+    public static void ChooseFullScreen(bool isEnabled)
+    {
+        PersistenceManager.SaveFullScreen(isEnabled);
+        Display.SetFullScreen(isEnabled);
     }
 
     /// <summary>Reduce motion on or off: while on, haptics shown as a shake of the picture keep it still.</summary>

@@ -41,6 +41,24 @@ public sealed class UISettings : UIPopup
     public int Page => _page;
 
     private bool _holdsGameStill;
+    private Action? _displayChanged;
+
+    // F11 changes full screen while the popup is open: the rows show it at once.
+    protected override void OnEnable()
+    {
+        _displayChanged ??= ShowSteppers;
+        Engine.Display.Changed += _displayChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_displayChanged != null) Engine.Display.Changed -= _displayChanged;
+    }
+
+    private void ShowSteppers()
+    {
+        for (int i = 0; i < steppers.Count; i++) steppers[i].Show();
+    }
 
     public override void Init()
     {
@@ -53,7 +71,7 @@ public sealed class UISettings : UIPopup
         Show(musicIcon, PersistenceManager.GetMusic(), musicOnSprite, musicOffSprite);
         Show(hapticIcon, PersistenceManager.GetHaptic(), hapticOnSprite, hapticOffSprite);
         Show(reduceMotionIcon, PersistenceManager.GetReduceMotion(), reduceMotionOnSprite, reduceMotionOffSprite);
-        for (int i = 0; i < steppers.Count; i++) steppers[i].Show();
+        ShowSteppers();
         ShowPage(0);
     }
 

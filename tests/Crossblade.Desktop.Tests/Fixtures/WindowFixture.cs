@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Crossblade.Desktop.Window;
 using Crossblade.Platform;
+using Crossblade.Platform.Display;
 
 namespace Crossblade.Desktop.Tests.Fixtures;
 

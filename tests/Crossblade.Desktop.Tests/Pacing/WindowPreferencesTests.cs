@@ -1,6 +1,7 @@
 using Crossblade.Desktop.Cli;
 using Crossblade.Desktop.Running;
 using Crossblade.Desktop.Window;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Storage;
 
 namespace Crossblade.Desktop.Tests.Pacing;

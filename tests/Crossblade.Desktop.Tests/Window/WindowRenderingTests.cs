@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Desktop.Tests.Fixtures;
 using Crossblade.Desktop.Window;
+using Crossblade.Platform.Display;
 using Crossblade.Platform.Effects;
 using Crossblade.Platform.Haptics;
 using Crossblade.Platform.Maths;
@@ -750,6 +751,85 @@ public sealed class WindowRenderingTests : IClassFixture<WindowFixture>
 
         Assert.Equal((1280, 1024), full);
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), back);
+    }
+
+    [Fact]
+    public void The_settings_full_screen_and_the_shortcut_change_the_same_full_screen()
+    {
+        var (askedByKey, filledByKey, backBySetting, filledBySetting, askedAfterKey, backByKey) = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            var display = s.Engine.Display;
+            string window = XInput.FindWindow("Crossblade tests");
+            XInput.MoveTo(window, 50, 50);
+            PumpUntil(host, s, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(50, 50));
+            (int, int) Screen() => (s.Engine.Screen.Width, s.Engine.Screen.Height);
+            try
+            {
+                // F11 there, the row back: the window follows each, and the row sees what F11 did.
+                XInput.Key("F11");
+                PumpUntil(host, s, () => Screen() != (WindowFixture.Width, WindowFixture.Height));
+                bool asked = display.FullScreen;
+                var filled = Screen();
+                display.SetFullScreen(false);
+                PumpUntil(host, s, () => Screen() == (WindowFixture.Width, WindowFixture.Height));
+                var back = Screen();
+                // The row there, F11 back.
+                display.SetFullScreen(true);
+                PumpUntil(host, s, () => Screen() != (WindowFixture.Width, WindowFixture.Height));
+                var filledAgain = Screen();
+                XInput.Key("F11");
+                PumpUntil(host, s, () => Screen() == (WindowFixture.Width, WindowFixture.Height));
+                return (asked, filled, back, filledAgain, display.FullScreen, Screen());
+            }
+            finally
+            {
+                if (Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode)) display.SetFullScreen(false);
+                for (int i = 0; i < 300 && Screen() != (WindowFixture.Width, WindowFixture.Height); i++) Pump(host, s, 1);
+            }
+        });
+
+        Assert.True(askedByKey);
+        Assert.Equal((1280, 1024), filledByKey);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), backBySetting);
+        Assert.Equal((1280, 1024), filledBySetting);
+        Assert.False(askedAfterKey);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), backByKey);
+    }
+
+    [Fact]
+    public void Each_frame_cap_the_settings_ask_for_is_the_one_the_window_draws_at()
+    {
+        var results = _window.OnWindow(host =>
+        {
+            var s = TestStage.Create();
+            WindowFixture.RunFrames(host, s.Engine, 2);
+            var seen = new List<(int Cap, int InUse, bool Vsync, int NextEngineStartsAt)>();
+            try
+            {
+                foreach (int cap in FrameCap.Choices)
+                {
+                    s.Engine.Display.SetFrameCap(cap);
+                    Pump(host, s, 2);
+                    // A new engine (the next level) starts from what the window does.
+                    var next = TestStage.Create();
+                    host.Engine = next.Engine;
+                    int startsAt = next.Engine.Display.FrameCap;
+                    host.Engine = s.Engine;
+                    seen.Add((cap, host.FrameCapInUse, (bool)Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.VSyncHint), startsAt));
+                }
+                return seen;
+            }
+            finally
+            {
+                // The other tests run frames as fast as they can be drawn.
+                s.Engine.Display.SetFrameCap(FrameCap.DisplayRate);
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            }
+        });
+
+        Assert.Equal(FrameCap.Choices.Select(cap => (cap, cap, cap == FrameCap.Vsync, cap)), results);
     }
 
     public static TheoryData<int, bool> QuickFullScreenPresses => new()

@@ -167,14 +167,14 @@ public class PopupTests
         using var game = Game();
         var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
         var audio = AudioSystem.For(game.Engine);
-        Assert.Equal("1/2", popup.pageText!.Text);
+        Assert.Equal("1/3", popup.pageText!.Text);
         Assert.True(Crossblade.Platform.UI.UILayout.IsShown(popup.musicIcon!.Node));
         Assert.False(Crossblade.Platform.UI.UILayout.IsShown(InterfaceProbe.Find(game, "MasterVolumeLessButton")));
 
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "NextPageButton"));
-        Assert.Equal(("2/2", 1), (popup.pageText.Text, popup.Page));
+        Assert.Equal(("2/3", 1), (popup.pageText.Text, popup.Page));
         Assert.False(Crossblade.Platform.UI.UILayout.IsShown(popup.musicIcon.Node));
-        Assert.Equal(new[] { "100%", "100%", "100%", "100%" }, popup.steppers.Select(r => r.valueText!.Text));
+        Assert.Equal(new[] { "100%", "100%", "100%", "100%" }, popup.steppers.Take(4).Select(r => r.valueText!.Text));
 
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "MasterVolumeLessButton"));
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "MasterVolumeLessButton"));
@@ -197,10 +197,76 @@ public class PopupTests
 
         // The arrows go round: past the last page is the first.
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "NextPageButton"));
-        Assert.Equal("1/2", popup.pageText.Text);
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "NextPageButton"));
+        Assert.Equal("1/3", popup.pageText.Text);
         InterfaceProbe.Click(game, InterfaceProbe.Find(game, "PreviousPageButton"));
-        Assert.Equal("2/2", popup.pageText.Text);
+        Assert.Equal("3/3", popup.pageText.Text);
         Assert.Equal(State.MENU, game.Controller.gameState);
+    }
+
+    public static TheoryData<int, int, string> FrameCapPresses => new()
+    {
+        // presses of "+" from the lowest cap, the cap stored and asked of the window, what the row shows
+        { 0, 30, "30" },
+        { 1, 60, "60" },
+        { 2, 120, "120" },
+        { 3, Crossblade.Platform.Display.FrameCap.DisplayRate, "DISPLAY" },
+        { 4, Crossblade.Platform.Display.FrameCap.Vsync, "VSYNC" },
+        { 9, Crossblade.Platform.Display.FrameCap.Vsync, "VSYNC" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameCapPresses))]
+    public void The_frame_cap_row_steps_through_the_caps_stores_each_and_asks_the_window_for_it(int presses, int cap, string shown)
+    {
+        using var game = Game();
+        var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        popup.ShowPage(2);
+        Assert.Equal("60", popup.steppers.Single(r => r.Name == "FrameCap").valueText!.Text);
+        // Below the lowest a press changes nothing.
+        for (int i = 0; i < 3; i++) InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FrameCapLessButton"));
+        for (int i = 0; i < presses; i++) InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FrameCapMoreButton"));
+
+        Assert.Equal(cap, game.Prefs.GetInt(PersistenceManager.FrameCapKey));
+        Assert.Equal(cap, game.Engine.Display.FrameCap);
+        Assert.Equal(shown, popup.steppers.Single(r => r.Name == "FrameCap").valueText!.Text);
+    }
+
+    [Fact]
+    public void The_full_screen_row_switches_on_and_off_and_shows_what_the_window_was_asked_for()
+    {
+        using var game = Game();
+        var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        popup.ShowPage(2);
+        var row = popup.steppers.Single(r => r.Name == "FullScreen");
+        Assert.Equal("OFF", row.valueText!.Text);
+        var seen = new List<bool>();
+        game.Engine.Display.Changed += () => seen.Add(game.Engine.Display.FullScreen);
+
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FullScreenButton"));
+        Assert.Equal((1, true, "ON"), (game.Prefs.GetInt(PersistenceManager.FullScreenKey), game.Engine.Display.FullScreen, row.valueText.Text));
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FullScreenButton"));
+        Assert.Equal((0, false, "OFF"), (game.Prefs.GetInt(PersistenceManager.FullScreenKey), game.Engine.Display.FullScreen, row.valueText.Text));
+        Assert.Equal(new[] { true, false }, seen);
+    }
+
+    [Fact]
+    public void The_rows_show_a_full_screen_change_made_elsewhere_while_the_popup_is_open()
+    {
+        using var game = Game();
+        var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
+        popup.ShowPage(2);
+        // What F11 does in the window.
+        game.Engine.Display.SetFullScreen(true);
+        Assert.Equal("ON", popup.steppers.Single(r => r.Name == "FullScreen").valueText!.Text);
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FullScreenButton"));
+        Assert.Equal((0, false), (game.Prefs.GetInt(PersistenceManager.FullScreenKey), game.Engine.Display.FullScreen));
+
+        popup.Close();
+        game.Step();
+        // A closed popup no longer listens.
+        game.Engine.Display.SetFullScreen(true);
+        Assert.Equal("OFF", popup.steppers.Single(r => r.Name == "FullScreen").valueText!.Text);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Crossblade.Desktop.Window;
+namespace Crossblade.Platform.Display;
 
 /// <summary>
 /// How often the window draws, as the integer preference stores it: 30, 60 or 120 frames a second,
