@@ -174,7 +174,6 @@ internal static class PopupTemplates
         stepper.moreButton = Button(page, stepper.Name + "MoreButton", At(0.5f, 0.5f, 190f, y, 64f, 64f), InterfacePictures.Circle, SwitchBack, "+", 44f, () => stepper.Move(1));
     }
 
-
     // The popup's root fills the popup layer; the backdrop takes every press beneath the panel's buttons.
     private static (Node root, Node panel) Frame(string name, float panelHeight)
     {

@@ -11,6 +11,8 @@ namespace Crossblade.Game.UI;
 /// </summary>
 public sealed class SettingsStepper
 {
+    private readonly IntSetting _range;
+    private readonly int _step;
     private readonly Func<int> _read;
     private readonly Action<int> _store;
     private readonly Action _apply;
@@ -22,8 +24,8 @@ public sealed class SettingsStepper
         if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step), "A step moves the value by at least 1.");
         Name = name;
         Label = label;
-        Range = range;
-        Step = step;
+        _range = range;
+        _step = step;
         _read = read;
         _store = store;
         _apply = apply;
@@ -44,10 +46,6 @@ public sealed class SettingsStepper
     /// <summary>What the row shows beside its value.</summary>
     public string Label { get; }
 
-    public IntSetting Range { get; }
-
-    public int Step { get; }
-
     /// <summary>The value shown; set when the row is built.</summary>
     public UIText? valueText;
 
@@ -56,15 +54,13 @@ public sealed class SettingsStepper
     /// <summary>The "+" button, or a switch row's one button.</summary>
     public UIButton? moreButton;
 
-    public int Value => _read();
-
     /// <summary>Moves the value one step down (<paramref name="direction"/> below 0) or up, held to the range.</summary>
     public void Move(int direction)
     {
-        int value = _read() + Math.Sign(direction) * Step;
-        if (IsSwitch && value > Range.Max) value = Range.Min;
-        else if (IsSwitch && value < Range.Min) value = Range.Max;
-        value = Range.Clamp(value);
+        int value = _read() + Math.Sign(direction) * _step;
+        if (IsSwitch && value > _range.Max) value = _range.Min;
+        else if (IsSwitch && value < _range.Min) value = _range.Max;
+        value = _range.Clamp(value);
         _store(value);
         _apply();
         Show();
