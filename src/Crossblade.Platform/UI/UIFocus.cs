@@ -116,11 +116,8 @@ public sealed class UIFocus
     public bool Press(PointerRouter router, ScreenInfo screen)
     {
         Visible = true;
-        if (_focused == null || !_focused.IsAlive) return false;
-        var rect = _focused.Node.GetComponent<UIRect>();
-        if (rect == null) return false;
-        var (min, size) = rect.ScreenRect(screen);
-        var middle = min + size * 0.5f;
+        if (_focused == null || !_focused.IsAlive || _focused.Node.GetComponent<UIRect>() == null) return false;
+        var middle = MiddleOf(_focused, screen);
         router.Enqueue(new PointerEvent(PointerEventKind.Down, middle, PressPointerId));
         router.Enqueue(new PointerEvent(PointerEventKind.Up, middle, PressPointerId));
         return true;
