@@ -20,6 +20,8 @@ public sealed class UIFocus
 
     private readonly List<UIButton> _found = new();
     private readonly List<UIButton> _buttons = new();
+    // The middles of _buttons as Follow found them, so sorting works out each rectangle once.
+    private readonly List<Vector2> _middles = new();
     private Node? _scope;
     private UIButton? _focused;
 
@@ -42,6 +44,7 @@ public sealed class UIFocus
         bool newScope = !ReferenceEquals(scope, _scope);
         _scope = scope;
         _buttons.Clear();
+        _middles.Clear();
         if (scope != null)
         {
             _found.Clear();
@@ -146,8 +149,9 @@ public sealed class UIFocus
     {
         var key = MiddleOf(button, screen);
         int at = _buttons.Count;
-        while (at > 0 && ReadsBefore(key, MiddleOf(_buttons[at - 1], screen))) at--;
+        while (at > 0 && ReadsBefore(key, _middles[at - 1])) at--;
         _buttons.Insert(at, button);
+        _middles.Insert(at, key);
     }
 
     private static bool ReadsBefore(Vector2 a, Vector2 b)
