@@ -9,8 +9,8 @@ namespace Crossblade.Game.UI;
 /// <summary>
 /// The settings popup, in pages turned by its arrows: the first has switches for music, sound
 /// effects, haptics and reduce motion, each showing the stored setting and storing the opposite when
-/// pressed; the later ones have a row of steppers each (the volumes, the pointer sensitivity). A new
-/// value takes effect at once. Opened during
+/// pressed; the later ones have rows of steppers (the volumes, the pointer sensitivity, the frame
+/// cap and full screen). A new value takes effect at once. Opened during
 /// play (with Escape), it holds the game still until it is closed, so no enemy strikes meanwhile.
 /// </summary>
 public sealed class UISettings : UIPopup
