@@ -31,6 +31,8 @@ public static class WindowPreferences
 
     public static bool IsSide(int pixels) => pixels >= MinSide && pixels <= MaxSide;
 
+    private static bool IsPlace(int x, int y) => Math.Abs((long)x) <= MaxCoordinate && Math.Abs((long)y) <= MaxCoordinate;
+
     /// <summary>
     /// How the window opens: from the stored preferences (a value out of range is passed over for
     /// its default, with a line in the log), then the command line. <paramref name="prefs"/> may be
@@ -57,7 +59,7 @@ public static class WindowPreferences
             if (prefs.HasKey(XKey) && prefs.HasKey(YKey))
             {
                 int x = prefs.GetInt(XKey), y = prefs.GetInt(YKey);
-                if (Math.Abs((long)x) <= MaxCoordinate && Math.Abs((long)y) <= MaxCoordinate) window.Position = (x, y);
+                if (IsPlace(x, y)) window.Position = (x, y);
             }
         }
         if (options.FullScreen) window.FullScreen = true;
@@ -82,7 +84,7 @@ public static class WindowPreferences
             prefs.SetInt(WidthKey, windowed.Width);
             prefs.SetInt(HeightKey, windowed.Height);
         }
-        if (Math.Abs((long)windowed.X) <= MaxCoordinate && Math.Abs((long)windowed.Y) <= MaxCoordinate)
+        if (IsPlace(windowed.X, windowed.Y))
         {
             prefs.SetInt(XKey, windowed.X);
             prefs.SetInt(YKey, windowed.Y);
