@@ -411,12 +411,13 @@ public sealed class WindowHost : IDisposable
         _lastBeginTime = now;
         frameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
 
-        // The interface's keys and pad act on the popup on top as the frame starts.
-        var interfaceEngine = PointerInputEnabled ? _engine : null;
-        _controllers.FollowFocus(interfaceEngine);
-        var (fullScreenPresses, back, debugViewPresses) = ShortcutsPressed(interfaceEngine);
+        // The engine the player's keys, pad and pointers reach this frame: none while the game plays
+        // alone. The interface's keys and pad act on the popup on top as the frame starts.
+        var playerEngine = PointerInputEnabled ? _engine : null;
+        _controllers.FollowFocus(playerEngine);
+        var (fullScreenPresses, back, debugViewPresses) = ShortcutsPressed(playerEngine);
         var pad = ReadGamepad();
-        back |= _controllers.OnPad(pad, interfaceEngine);
+        back |= _controllers.OnPad(pad, playerEngine);
         for (int i = 0; i < fullScreenPresses; i++) _fullScreen.Press();
         if (fullScreenPresses > 0) _engine?.Display.SetFullScreen(_fullScreen.Wanted);
         _fullScreen.Update();
@@ -443,7 +444,7 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsMouseButtonDown(RlMouseButton.Left)) _controllers.Pointers.AddContact(0, Raylib.GetMousePosition());
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) _controllers.AddTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-        _controllers.EndPointers(pad.RightStick, width, height, PointerInputEnabled ? _engine : null);
+        _controllers.EndPointers(pad.RightStick, width, height, playerEngine);
         return frameTime;
     }
 
