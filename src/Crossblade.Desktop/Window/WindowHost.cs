@@ -100,9 +100,12 @@ public sealed class WindowHost : IDisposable
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         // The knock says quickly that nothing serves the display; GLFW's own start then proves the
         // display can be opened, for a server may stop (or a socket be no X server) in between.
-        if (!DisplayCheck.CanOpen(display) || RaylibGlfw.TryStart() == false)
+        if (!DisplayCheck.CanOpen(display))
             throw new InvalidOperationException(
-                $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
+                $"The game window could not be opened (DISPLAY='{display}'): nothing answers on that display. A desktop session or a virtual screen such as Xvfb is needed.");
+        if (RaylibGlfw.TryStart() == false)
+            throw new InvalidOperationException(
+                $"The game window could not be opened (DISPLAY='{display}'): the display answered but would not let the window layer in. A desktop session or a virtual screen such as Xvfb is needed.");
         RaylibLog.Install();
         RaylibLog.OpeningOn(display);
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
@@ -110,7 +113,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(
-                $"The game window could not be opened (DISPLAY='{display}'). A desktop session or a virtual screen such as Xvfb is needed.");
+                $"The game window could not be opened (DISPLAY='{display}'): no OpenGL window could be made there. A desktop session or a virtual screen such as Xvfb is needed.");
         }
         s_open = true;
         options.WindowOpened?.Invoke();

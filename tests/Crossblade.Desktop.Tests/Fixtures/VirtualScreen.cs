@@ -12,7 +12,8 @@ internal sealed class VirtualScreen : IDisposable
 {
     private const int FirstDisplay = 91;
     private const int LastDisplay = 160;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
+    // A loaded machine may take a while to start a server with OpenGL.
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Process? _server;
 
@@ -28,6 +29,9 @@ internal sealed class VirtualScreen : IDisposable
     public string Display { get; }
 
     public bool Started => _server != null;
+
+    /// <summary>False once a server started here has stopped (it may fail after it first served).</summary>
+    public bool Running => _server == null || !_server.HasExited;
 
     public static VirtualScreen EnsureDisplay()
     {
@@ -66,6 +70,7 @@ internal sealed class VirtualScreen : IDisposable
 
     internal static Process? TryStart(int n, List<string> failures, string arguments = "")
     {
+        var errors = new Queue<string>();
         Process server;
         try
         {
@@ -81,7 +86,15 @@ internal sealed class VirtualScreen : IDisposable
             failures.Add($"Xvfb: {e.Message}");
             return null;
         }
-        server.ErrorDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, line) =>
+        {
+            if (string.IsNullOrWhiteSpace(line.Data)) return;
+            lock (errors)
+            {
+                errors.Enqueue(line.Data.Trim());
+                if (errors.Count > 4) errors.Dequeue();
+            }
+        };
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
         var clock = Stopwatch.StartNew();
@@ -89,8 +102,9 @@ internal sealed class VirtualScreen : IDisposable
         {
             if (server.HasExited)
             {
-                // Another process took the number first; try the next one.
-                failures.Add($":{n} exited with {server.ExitCode}");
+                // Another process took the number first, or the server could not start; try the next one.
+                server.WaitForExit();
+                failures.Add($":{n} exited with {server.ExitCode}{Said(errors)}");
                 server.Dispose();
                 return null;
             }
@@ -99,18 +113,29 @@ internal sealed class VirtualScreen : IDisposable
                 // Another test run may have started a server on the same number a moment before
                 // ours (which then stops, "already active"): its socket is not ours, and using it
                 // would lose the display when that run stops its server. The lock file names the owner.
-                if (LockOwner(n) == server.Id && !server.HasExited) return server;
-                failures.Add($":{n} was taken by another server");
-                if (!server.HasExited) server.Kill();
-                server.Dispose();
-                return null;
+                if (LockOwner(n) != server.Id)
+                {
+                    failures.Add($":{n} was taken by another server");
+                    if (!server.HasExited) server.Kill();
+                    server.Dispose();
+                    return null;
+                }
+                // The socket file comes before the server listens on it, and before its screen has
+                // started (which can still fail): it serves once it answers a client's greeting.
+                if (XGreeting.Answers($"/tmp/.X11-unix/X{n}") && !server.HasExited) return server;
             }
             Thread.Sleep(50);
         }
         server.Kill();
         server.Dispose();
-        failures.Add($":{n} did not come up in {StartTimeout.TotalSeconds} s");
+        failures.Add($":{n} did not come up in {StartTimeout.TotalSeconds} s{Said(errors)}");
         return null;
+    }
+
+    // The server's last words, for a failure's message.
+    private static string Said(Queue<string> errors)
+    {
+        lock (errors) return errors.Count == 0 ? "" : " (" + string.Join("; ", errors) + ")";
     }
 
     // The process id an X server writes to its display's lock file; -1 when there is none to read.

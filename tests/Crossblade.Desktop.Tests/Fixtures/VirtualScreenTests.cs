@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Crossblade.Desktop.Tests.Fixtures;
 
@@ -29,5 +30,23 @@ public sealed class VirtualScreenTests
             using (var stop = Process.Start("kill", new[] { "-TERM", other.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) stop.WaitForExit();
             if (!other.WaitForExit(5000)) other.Kill();
         }
+    }
+
+    [Fact]
+    public void A_server_counts_as_started_only_once_it_answers_a_client()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Listening but not yet serving, as a server still starting its screen: connections wait unanswered.
+        string silentPath = "\0crossblade-silent-x-" + Environment.ProcessId;
+        using (var silent = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            silent.Bind(new UnixDomainSocketEndPoint(silentPath));
+            silent.Listen(4);
+            Assert.False(XGreeting.Answers(silentPath), "a socket that never answers");
+        }
+        using (var closing = NotAnXServer.Listen())
+            Assert.False(XGreeting.Answers("\0/tmp/.X11-unix/X" + closing.Display.TrimStart(':')), "a socket that hangs up");
+        using var screen = VirtualScreen.StartSeparate("");
+        Assert.True(XGreeting.Answers("/tmp/.X11-unix/X" + screen.Display.TrimStart(':')), "a started Xvfb");
     }
 }

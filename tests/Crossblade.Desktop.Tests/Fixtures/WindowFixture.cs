@@ -22,20 +22,30 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        try
+        // A second try only when the virtual screen started here stopped under the window: that is
+        // the machine's trouble, not the window's, and a fresh server is the mend.
+        for (int attempt = 1; attempt <= 2 && _host == null; attempt++)
         {
-            _screen = VirtualScreen.EnsureDisplay();
-            _host = _thread.Invoke(() =>
+            try
             {
-                var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, Title = "Crossblade tests", FrameCap = FrameCap.DisplayRate });
-                // Frames as fast as they can be drawn: the tests wait for frames, not for the clock.
-                Raylib_cs.Raylib.SetTargetFPS(0);
-                return host;
-            });
-        }
-        catch (Exception e)
-        {
-            _openError = e.Message;
+                _screen = VirtualScreen.EnsureDisplay();
+                _host = _thread.Invoke(() =>
+                {
+                    var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, Title = "Crossblade tests", FrameCap = FrameCap.DisplayRate });
+                    // Frames as fast as they can be drawn: the tests wait for frames, not for the clock.
+                    Raylib_cs.Raylib.SetTargetFPS(0);
+                    return host;
+                });
+                _openError = null;
+            }
+            catch (Exception e)
+            {
+                bool screenStopped = _screen is { Started: true, Running: false };
+                _openError = e.Message + (screenStopped ? " (the virtual screen started for these tests had stopped)" : "");
+                if (!screenStopped) break;
+                _screen!.Dispose();
+                _screen = null;
+            }
         }
         Folder = Path.Combine(Path.GetTempPath(), "crossblade-window-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(Folder);
