@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crossblade.Platform.Maths;
 using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 using RlShader = Raylib_cs.Shader;
@@ -144,8 +145,12 @@ internal sealed class ColorGradingPass : IDisposable
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         // Moving the source window by the offset moves the picture by as many pixels on screen.
         var source = new RlRectangle(-offset.X, offset.Y, w, -h);
+        // The copy covers the target with opaque colour, so nothing under it need be read back and
+        // blended (on a software renderer that read is a good part of the copy's cost).
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(scene, source, new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

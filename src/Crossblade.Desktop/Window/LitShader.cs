@@ -32,11 +32,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         flat out int fragSlot;
+        // The point and its normal as the sun's map sees them. The map's camera is an affine view,
+        // so these interpolate across a triangle exactly as the world point and normal do: working
+        // them out here saves every pixel a matrix product (on a software renderer, a tenth of the frame).
+        out vec4 fragLightPosition;
+        out vec4 fragLightNormal;
         void main()
         {
             fragColor = vertexColor;
@@ -45,6 +51,8 @@ internal sealed unsafe class LitShader : IDisposable
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragLightPosition = lightViewProjection * world;
+            fragLightNormal = lightViewProjection * vec4(fragNormal, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -56,6 +64,8 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         flat in int fragSlot;
+        in vec4 fragLightPosition;
+        in vec4 fragLightNormal;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 surfaceColor;
@@ -71,7 +81,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform int shadowOn;
-        uniform mat4 lightViewProjection;
         uniform float shadowTexel;
         uniform float shadowNormalOffset;
         uniform vec3 fogColor;
@@ -82,8 +91,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (shadowOn == 0) return 1.0;
             // Looking the map up from a point pushed out along the normal keeps lit faces from
-            // shadowing themselves without lifting the shadow off the foot of what casts it.
-            vec4 clip = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+            // shadowing themselves without lifting the shadow off the foot of what casts it. The
+            // normal is the pixel's own (n, turned to the viewer on a back face), as the map sees it.
+            float push = (gl_FrontFacing ? shadowNormalOffset : -shadowNormalOffset) / length(fragNormal);
+            vec4 clip = fragLightPosition + fragLightNormal * push;
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0002 + 0.0006 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0));
@@ -117,7 +128,11 @@ internal sealed unsafe class LitShader : IDisposable
             float skyward = n.y * 0.5 + 0.5;
             vec3 ambient = ambientColor * mix(0.62, 1.08, skyward);
             vec3 halfway = normalize(toLight + toEye);
-            float highlight = pow(max(dot(n, halfway), 0.0), 28.0) * 0.22 * lambert;
+            // The 28th power by squaring: a software renderer works pow() out through a logarithm.
+            float h1 = max(dot(n, halfway), 0.0);
+            float h4 = h1 * h1 * h1 * h1;
+            float h8 = h4 * h4;
+            float highlight = h8 * h8 * h8 * h4 * 0.22 * lambert;
             vec3 lit = base.rgb * (ambient + lightColor * lambert * shade) + lightColor * highlight * shade;
             // Soft shoulder instead of a hard clip where light and ambient add up past white.
             vec3 over = max(lit - 0.8, 0.0);
