@@ -26,6 +26,7 @@ public static class HeadlessRunner
         var window = WindowPreferences.Read(session.Engine.Preferences, options);
         session.Engine.Display.SetFrameCap(window.FrameCap);
         session.Engine.Display.SetFullScreen(window.FullScreen);
+        session.Engine.Display.SetSmoothEdges(window.SmoothEdges);
         // A replay stops after its last frame in any case.
         long limit = options.Frames ?? (options.UntilEnd && !replaying ? UntilEndLimit : long.MaxValue);
         using var wav = AudioOutFile.Attach(session, options.AudioOutFile);

@@ -8,15 +8,16 @@ namespace Crossblade.Desktop.Running;
 
 /// <summary>
 /// The window's own preferences, integers in the same file as the game's: the frame cap, full
-/// screen, and the window's size and place, remembered when the window closes and used when it next
+/// screen, edge smoothing, and the window's size and place, remembered when the window closes and used when it next
 /// opens. The command line's <c>--fullscreen</c> and <c>--window WxH</c> win over what is stored.
 /// None of them changes the game: a recording keeps none of them.
 /// </summary>
 public static class WindowPreferences
 {
-    // The game's settings own these two; the window reads them as it opens and keeps them as it closes.
+    // The game's settings own these; the window reads them as it opens and keeps them as it closes.
     public const string FrameCapKey = PersistenceManager.FrameCapKey;
     public const string FullScreenKey = PersistenceManager.FullScreenKey;
+    public const string SmoothEdgesKey = PersistenceManager.SmoothEdgesKey;
     public const string WidthKey = "WindowWidth";
     public const string HeightKey = "WindowHeight";
     public const string XKey = "WindowX";
@@ -50,6 +51,8 @@ public static class WindowPreferences
                 else warn?.Invoke($"The stored frame cap {cap} is not one of 30, 60, 120, {FrameCap.DisplayRate} (the display's rate) or {FrameCap.Vsync} (vsync); the window draws at {FrameCap.Default}.");
             }
             window.FullScreen = prefs.GetInt(FullScreenKey) != 0;
+            // On unless the file says 0: a file from before the setting, or without it, smooths.
+            if (prefs.HasKey(SmoothEdgesKey)) window.SmoothEdges = prefs.GetInt(SmoothEdgesKey) != 0;
             if (prefs.HasKey(WidthKey) && prefs.HasKey(HeightKey))
             {
                 int w = prefs.GetInt(WidthKey), h = prefs.GetInt(HeightKey);
@@ -67,11 +70,12 @@ public static class WindowPreferences
         return window;
     }
 
-    /// <summary>Stores the frame cap and full screen the window is asked for now.</summary>
+    /// <summary>Stores the frame cap, full screen and edge smoothing the window is asked for now.</summary>
     public static void RememberDisplay(IPreferenceStore prefs, DisplaySettings display)
     {
         prefs.SetInt(FrameCapKey, display.FrameCap);
         prefs.SetInt(FullScreenKey, display.FullScreen ? 1 : 0);
+        prefs.SetInt(SmoothEdgesKey, display.SmoothEdges ? 1 : 0);
     }
 
     /// <summary>Stores where the window was and how big, out of full screen, and whether it was in full screen.</summary>

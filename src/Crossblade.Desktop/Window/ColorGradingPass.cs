@@ -16,6 +16,8 @@ namespace Crossblade.Desktop.Window;
 /// between mix linearly (and above 0 push colours further). Then the vignette tints the edges: its
 /// colour mixed in by its intensity, nothing in the middle, the most in the corners. The copy can
 /// be offset by a few pixels for the screen shake; the vignette stays with the screen.
+/// The copy with the edge filter and the one without are two programs: a software renderer works
+/// out both sides of a branch, so a filter switched off by a uniform would still cost its reads.
 /// </summary>
 internal sealed class ColorGradingPass : IDisposable
 {
@@ -39,8 +41,9 @@ internal sealed class ColorGradingPass : IDisposable
         uniform float saturation;
         uniform vec4 vignette;
         uniform vec2 viewSize;
-        uniform int smoothEdges;
         out vec4 finalColor;
+
+        #ifdef SMOOTH_EDGES
 
         // How much a colour must change around a pixel for it to count as an edge: a share of the
         // brightest channel of its corners, and never less than a floor (dark noise is not an edge).
@@ -90,11 +93,14 @@ internal sealed class ColorGradingPass : IDisposable
             bool outside = any(lessThan(wide, lowest)) || any(greaterThan(wide, highest));
             return outside ? near : wide;
         }
+        #endif
 
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (smoothEdges == 1) c = smoothEdge(fragTexCoord, c);
+            #ifdef SMOOTH_EDGES
+            c = smoothEdge(fragTexCoord, c);
+            #endif
             float luminance = dot(c, vec3(0.2126, 0.7152, 0.0722));
             float amount = 1.0 + saturation / 100.0;
             vec3 graded = mix(vec3(luminance), c, amount);
@@ -112,20 +118,29 @@ internal sealed class ColorGradingPass : IDisposable
         }
         """;
 
-    private readonly RlShader _shader;
-    private readonly int _saturation;
-    private readonly int _vignette;
-    private readonly int _viewSize;
-    private readonly int _smoothEdges;
+    // [0] copies as drawn, [1] smooths the edges first; each with its uniforms' locations.
+    private readonly RlShader[] _shaders = new RlShader[2];
+    private readonly int[] _saturation = new int[2];
+    private readonly int[] _vignette = new int[2];
+    private readonly int[] _viewSize = new int[2];
 
     public ColorGradingPass()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The colour-grading shader did not compile (see the log above).");
-        _saturation = Raylib.GetShaderLocation(_shader, "saturation");
-        _vignette = Raylib.GetShaderLocation(_shader, "vignette");
-        _viewSize = Raylib.GetShaderLocation(_shader, "viewSize");
-        _smoothEdges = Raylib.GetShaderLocation(_shader, "smoothEdges");
+        for (int i = 0; i < 2; i++)
+        {
+            // The define goes after the version line, which must come first.
+            string source = i == 0 ? FragmentSource : FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, "#define SMOOTH_EDGES\n");
+            var shader = Raylib.LoadShaderFromMemory(VertexSource, source);
+            if (!Raylib.IsShaderValid(shader))
+            {
+                Dispose();
+                throw new InvalidOperationException("The colour-grading shader did not compile (see the log above).");
+            }
+            _shaders[i] = shader;
+            _saturation[i] = Raylib.GetShaderLocation(shader, "saturation");
+            _vignette[i] = Raylib.GetShaderLocation(shader, "vignette");
+            _viewSize[i] = Raylib.GetShaderLocation(shader, "viewSize");
+        }
     }
 
     /// <summary>
@@ -137,11 +152,12 @@ internal sealed class ColorGradingPass : IDisposable
     {
         float w = scene.Width;
         float h = scene.Height;
-        Raylib.SetShaderValue(_shader, _saturation, Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
-        Raylib.SetShaderValue(_shader, _vignette, RaylibConvert.ToVector4(vignette with { A = Math.Clamp(vignette.A, 0f, 1f) }), RlUniform.Vec4);
-        Raylib.SetShaderValue(_shader, _viewSize, new Vector2(w, h), RlUniform.Vec2);
-        Raylib.SetShaderValue(_shader, _smoothEdges, smoothing == SceneSmoothing.EdgeFilter ? 1 : 0, RlUniform.Int);
-        Raylib.BeginShaderMode(_shader);
+        int k = smoothing == SceneSmoothing.EdgeFilter ? 1 : 0;
+        var shader = _shaders[k];
+        Raylib.SetShaderValue(shader, _saturation[k], Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
+        Raylib.SetShaderValue(shader, _vignette[k], RaylibConvert.ToVector4(vignette with { A = Math.Clamp(vignette.A, 0f, 1f) }), RlUniform.Vec4);
+        Raylib.SetShaderValue(shader, _viewSize[k], new Vector2(w, h), RlUniform.Vec2);
+        Raylib.BeginShaderMode(shader);
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         // Moving the source window by the offset moves the picture by as many pixels on screen.
         var source = new RlRectangle(-offset.X, offset.Y, w, -h);
@@ -153,5 +169,12 @@ internal sealed class ColorGradingPass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        for (int i = 0; i < _shaders.Length; i++)
+        {
+            if (_shaders[i].Id != 0) Raylib.UnloadShader(_shaders[i]);
+            _shaders[i] = default;
+        }
+    }
 }

@@ -12,4 +12,7 @@ public enum SceneSmoothing
     /// as the rest of the frame together.
     /// </summary>
     EdgeFilter,
+
+    /// <summary>The scene is drawn one sample a pixel and copied as it is: stairs show, the frame costs least (the player's choice).</summary>
+    None,
 }

@@ -11,14 +11,14 @@ namespace Crossblade.Desktop.Window;
 /// Where the 3D scene is drawn, the size of the window: with <see cref="SceneSmoothing.Multisample"/>
 /// a 4x multisampled framebuffer where the driver offers one, resolved each frame into a plain render
 /// texture that the colour grading reads. Otherwise (or when the driver refuses it) the scene is
-/// drawn straight into that texture, and the grading smooths its edges.
+/// drawn straight into that texture, and the grading smooths its edges, unless no smoothing is wanted.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     public const int Samples = 4;
 
     private readonly bool _glLoaded;
-    private bool _wantsMultisampling;
+    private SceneSmoothing _wanted;
     private RlRenderTexture _resolved;
     private uint _msaaFramebuffer;
     private uint _msaaColor;
@@ -29,27 +29,31 @@ internal sealed class SceneTarget : IDisposable
     public SceneTarget(SceneSmoothing smoothing, bool glLoaded)
     {
         _glLoaded = glLoaded;
-        _wantsMultisampling = smoothing == SceneSmoothing.Multisample;
+        _wanted = smoothing;
     }
 
-    private bool CanMultisample => _wantsMultisampling && _glLoaded && GlFunctions.GetInteger(GlFunctions.MaxSamples) >= Samples;
+    private bool CanMultisample => _wanted == SceneSmoothing.Multisample && _glLoaded && GlFunctions.GetInteger(GlFunctions.MaxSamples) >= Samples;
 
     /// <summary>Whether the scene is being drawn with 4x multisampling.</summary>
     public bool IsMultisampled => _msaaFramebuffer != 0;
 
-    /// <summary>The smoothing the scene gets: the edge filter wherever it is not multisampled (after <see cref="EnsureSize"/>).</summary>
-    public SceneSmoothing Smoothing => IsMultisampled ? SceneSmoothing.Multisample : SceneSmoothing.EdgeFilter;
+    /// <summary>
+    /// The smoothing the scene gets (after <see cref="EnsureSize"/>): none when none is wanted, else
+    /// the edge filter wherever it is not multisampled.
+    /// </summary>
+    public SceneSmoothing Smoothing => IsMultisampled ? SceneSmoothing.Multisample
+        : _wanted == SceneSmoothing.None ? SceneSmoothing.None : SceneSmoothing.EdgeFilter;
 
     /// <summary>
-    /// Changes the smoothing wanted; the targets are made again at the next <see cref="EnsureSize"/>.
-    /// For tests, which look at both ways in one window.
+    /// Changes the smoothing wanted (the player's switch, or a test looking at every way in one
+    /// window); the targets are made again at the next <see cref="EnsureSize"/> when multisampling comes or goes.
     /// </summary>
     internal void Want(SceneSmoothing smoothing)
     {
-        bool multisample = smoothing == SceneSmoothing.Multisample;
-        if (multisample == _wantsMultisampling) return;
-        _wantsMultisampling = multisample;
-        Unload();
+        if (smoothing == _wanted) return;
+        bool remake = (smoothing == SceneSmoothing.Multisample) != (_wanted == SceneSmoothing.Multisample);
+        _wanted = smoothing;
+        if (remake) Unload();
     }
 
     public int Width => _resolved.Texture.Width;

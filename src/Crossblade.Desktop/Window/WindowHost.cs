@@ -48,6 +48,9 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer;
     private readonly SceneTarget _target;
+    // What suits the renderer when edges are smoothed, and whether the settings want them smoothed.
+    private readonly SceneSmoothing _smoothingChoice;
+    private bool _smoothEdges;
     private readonly ColorGradingPass _grading;
     private readonly UIRenderer _interface;
     private readonly ControllerSeam _controllers = new();
@@ -133,7 +136,9 @@ public sealed class WindowHost : IDisposable
             _renderer = new SceneRenderer();
             bool glLoaded = GlFunctions.TryLoad();
             _rendererName = glLoaded ? GlFunctions.RendererName() : "";
-            _target = new SceneTarget(SceneSmoothingChoice.For(_rendererName), glLoaded);
+            _smoothingChoice = SceneSmoothingChoice.For(_rendererName);
+            _smoothEdges = options.SmoothEdges;
+            _target = new SceneTarget(_smoothEdges ? _smoothingChoice : SceneSmoothing.None, glLoaded);
             _target.EnsureSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _grading = new ColorGradingPass();
             _interface = new UIRenderer(_renderer.Pictures, options.FontFile ?? InterfaceFont.DefaultPath);
@@ -179,6 +184,7 @@ public sealed class WindowHost : IDisposable
                 // The settings start from what the window does, then the window follows them.
                 _engine.Display.SetFrameCap(_frameCap);
                 _engine.Display.SetFullScreen(_fullScreen.Wanted);
+                _engine.Display.SetSmoothEdges(_smoothEdges);
                 _engine.Display.Changed += _followDisplay;
                 _measuredScreen = (-1, 0, 0);
                 UpdateScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -314,6 +320,7 @@ public sealed class WindowHost : IDisposable
     private string SmoothingLine()
     {
         string renderer = _rendererName.Length > 0 ? $"'{_rendererName}'" : "a renderer that gives no name";
+        if (!_smoothEdges) return $"Scene smoothing: off in the settings; {renderer} draws the scene one sample a pixel.";
         return _target.IsMultisampled
             ? $"Scene smoothing: {renderer} draws the scene 4x multisampled."
             : SceneSmoothingChoice.IsSoftware(_rendererName)
@@ -326,12 +333,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>The frame cap the window draws at now (a <see cref="FrameCap"/> value).</summary>
     public int FrameCapInUse => _frameCap;
 
-    // The settings changed the frame cap or full screen: the window does the same at once.
+    // The settings changed the frame cap, full screen or edge smoothing: the window does the same at once.
     private void FollowDisplay()
     {
         var display = _engine?.Display;
         if (display == null) return;
         if (display.FullScreen != _fullScreen.Wanted) _fullScreen.Press();
+        if (display.SmoothEdges != _smoothEdges)
+        {
+            _smoothEdges = display.SmoothEdges;
+            Smoothing = _smoothEdges ? _smoothingChoice : SceneSmoothing.None;
+        }
         if (display.FrameCap == _frameCap) return;
         _frameCap = display.FrameCap;
         // Vsync is the swap interval, changed live; a cap of the game's own is raylib's frame wait.

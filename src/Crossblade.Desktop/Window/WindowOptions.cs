@@ -19,6 +19,9 @@ public sealed class WindowOptions
     /// <summary>Opens in borderless full screen (F11 and Alt+Enter still turn it over).</summary>
     public bool FullScreen;
 
+    /// <summary>Smooths the scene's edges in the way that suits the renderer (<see cref="SceneSmoothingChoice"/>); off, they are drawn as they are.</summary>
+    public bool SmoothEdges = true;
+
     /// <summary>Where the window's top-left goes, when remembered; moved onto the primary monitor when it lies off every one.</summary>
     public (int X, int Y)? Position;
 

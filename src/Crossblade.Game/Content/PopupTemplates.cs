@@ -133,9 +133,10 @@ internal static class PopupTemplates
         yield return new SettingsStepper("MusicVolume", "MUSIC", PersistenceManager.Volume, 10, PersistenceManager.GetMusicVolume, PersistenceManager.SaveMusicVolume, StoredSettings.ApplyVolumes, "%");
         yield return new SettingsStepper("EffectsVolume", "SOUND", PersistenceManager.Volume, 10, PersistenceManager.GetEffectsVolume, PersistenceManager.SaveEffectsVolume, StoredSettings.ApplyVolumes, "%");
         yield return new SettingsStepper("PointerSensitivity", "SENSITIVITY", PersistenceManager.PointerSensitivity, 10, PersistenceManager.GetPointerSensitivity, PersistenceManager.SavePointerSensitivity, PlayerSwordInput.ApplyPointerSensitivity, "%");
-        // These two show what the window is asked for, which F11 changes too.
+        // These show what the window is asked for (F11 changes full screen too).
         yield return new SettingsStepper("FrameCap", "FRAME CAP", FrameCapRow, 1, () => FrameCapRow.Clamp(IndexOfFrameCap(StoredSettings.Display.FrameCap)), i => StoredSettings.ChooseFrameCap(FrameCap.Choices[i]), NothingMore, format: i => FrameCapWords(FrameCap.Choices[i]));
         yield return new SettingsStepper("FullScreen", "FULL SCREEN", OnOff, 1, () => StoredSettings.Display.FullScreen ? 1 : 0, on => StoredSettings.ChooseFullScreen(on == 1), NothingMore, format: on => on == 1 ? "ON" : "OFF", isSwitch: true);
+        yield return new SettingsStepper("SmoothEdges", "SMOOTH EDGES", OnOff, 1, () => StoredSettings.Display.SmoothEdges ? 1 : 0, on => StoredSettings.ChooseSmoothEdges(on == 1), NothingMore, format: on => on == 1 ? "ON" : "OFF", isSwitch: true);
     }
 
     // The frame cap row steps through the choices in their order: 30, 60, 120, the display's rate, vsync.

@@ -24,6 +24,7 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
     public const string PointerSensitivityKey = "PointerSensitivity";
     public const string FrameCapKey = "FrameCap";
     public const string FullScreenKey = "FullScreen";
+    public const string SmoothEdgesKey = "SmoothEdges";
 
     /// <summary>The volumes' range, in percent; each starts at full.</summary>
     public static readonly IntSetting Volume = new(0, 100, 100);
@@ -106,6 +107,9 @@ public sealed class PersistenceManager : SceneSingleton<PersistenceManager>
 
     /// <summary>Whether the window fills the screen; off in a fresh installation. Read by the window as it opens.</summary>
     public static void SaveFullScreen(bool isEnabled) => Preferences.SetInt(FullScreenKey, isEnabled ? 1 : 0);
+
+    /// <summary>Whether the scene's edges are smoothed; on in a fresh installation. Read by the window as it opens.</summary>
+    public static void SaveSmoothEdges(bool isEnabled) => Preferences.SetInt(SmoothEdgesKey, isEnabled ? 1 : 0);
 
     private static IPreferenceStore Preferences =>
         (Engine.Current ?? throw new InvalidOperationException("Preferences are read through a running engine; none has been made.")).Preferences;

@@ -54,7 +54,7 @@ internal sealed class StoredSettings : SceneSingleton<StoredSettings>
         audio.Group(settings.sfxGroup).Volume = PersistenceManager.GetEffectsVolume() / 100f;
     }
 
-    /// <summary>The frame cap and full screen the window is asked for (nothing follows them headless).</summary>
+    /// <summary>The frame cap, full screen and edge smoothing the window is asked for (nothing follows them headless).</summary>
     public static DisplaySettings Display =>
         (Crossblade.Platform.Engine.Current ?? throw new InvalidOperationException("The display is reached through a running engine; none has been made.")).Display;
 
@@ -70,6 +70,13 @@ internal sealed class StoredSettings : SceneSingleton<StoredSettings>
     {
         PersistenceManager.SaveFullScreen(isEnabled);
         Display.SetFullScreen(isEnabled);
+    }
+
+    /// <summary>Stores edge smoothing on or off and asks the window for it.</summary>
+    public static void ChooseSmoothEdges(bool isEnabled)
+    {
+        PersistenceManager.SaveSmoothEdges(isEnabled);
+        Display.SetSmoothEdges(isEnabled);
     }
 
     /// <summary>Reduce motion on or off: while on, haptics shown as a shake of the picture keep it still.</summary>

@@ -10,7 +10,7 @@ namespace Crossblade.Game.UI;
 /// The settings popup, in pages turned by its arrows: the first has switches for music, sound
 /// effects, haptics and reduce motion, each showing the stored setting and storing the opposite when
 /// pressed; the later ones have rows of steppers (the volumes, the pointer sensitivity, the frame
-/// cap and full screen). A new value takes effect at once. Opened during
+/// cap, full screen and edge smoothing). A new value takes effect at once. Opened during
 /// play (with Escape), it holds the game still until it is closed, so no enemy strikes meanwhile.
 /// </summary>
 public sealed class UISettings : UIPopup

@@ -99,4 +99,30 @@ public class WindowPreferencesTests : IDisposable
         Assert.Equal(cap, window.FrameCap);
         Assert.Equal(targetFps, FrameCap.TargetFps(window.FrameCap, displayRate));
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    public void Edge_smoothing_is_on_unless_the_file_says_0(int? stored, bool smooths)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (stored is { } value) prefs.SetInt(WindowPreferences.SmoothEdgesKey, value);
+        Assert.Equal(smooths, WindowPreferences.Read(prefs, new RunOptions()).SmoothEdges);
+    }
+
+    [Fact]
+    public void What_the_settings_ask_of_the_display_is_what_the_next_window_opens_with()
+    {
+        string path = Path.Combine(_folder, "display.json");
+        var display = new DisplaySettings();
+        display.SetFrameCap(120);
+        display.SetSmoothEdges(false);
+        using (var prefs = new JsonPreferenceStore(path))
+            WindowPreferences.RememberDisplay(prefs, display);
+        using var reopened = new JsonPreferenceStore(path);
+        var window = WindowPreferences.Read(reopened, new RunOptions());
+        Assert.Equal((120, false), (window.FrameCap, window.SmoothEdges));
+    }
 }

@@ -59,13 +59,7 @@ public sealed class SceneSmoothingRenderingTests : IClassFixture<WindowFixture>
 
         // Every pixel of the square's outline lies between white and black; count those well between.
         var centre = stage.ScreenPointOf(SquareCentre);
-        int between = 0, outlined = 0;
-        for (int y = 0; y < frame.Height; y++)
-            for (int x = 0; x < frame.Width; x++)
-            {
-                double b = FramePixels.Brightness(frame.At(x, y));
-                if (b > 40 && b < 215) between++;
-            }
+        int between = ShadedBetween(frame), outlined = 0;
         // The outline's length in pixels, walked round the square's corners on screen.
         var corners = SquareCorners(stage);
         for (int i = 0; i < corners.Length; i++) outlined += (int)Vector2.Distance(corners[i], corners[(i + 1) % corners.Length]);
@@ -87,6 +81,58 @@ public sealed class SceneSmoothingRenderingTests : IClassFixture<WindowFixture>
             double inside = FramePixels.Brightness(frame.At(left, y));
             Assert.True(outside <= 2 && inside >= 253, $"{smoothing}: the panel's left edge at row {y} should be hard, saw {outside:F0} then {inside:F0}");
         }
+    }
+
+    [Fact]
+    public void Switched_off_in_the_settings_the_edges_show_their_stairs_until_switched_on_again()
+    {
+        var (off, on, smoothingOff, smoothingOn, stage) = _window.OnWindow(host =>
+        {
+            var before = host.Smoothing;
+            var s = TestStage.Create(BuildSquareOnBlack);
+            try
+            {
+                // The window follows the display settings the popup's row changes (an engine
+                // shown in the window starts from what the window does).
+                WindowFixture.RunFrames(host, s.Engine, 1);
+                s.Engine.Display.SetSmoothEdges(false);
+                WindowFixture.RunFrames(host, s.Engine, Frames);
+                var offFrame = _window.Capture(host, "smoothing-switched-off");
+                var offSmoothing = host.Smoothing;
+                s.Engine.Display.SetSmoothEdges(true);
+                WindowFixture.RunFrames(host, s.Engine, Frames);
+                return (offFrame, _window.Capture(host, "smoothing-switched-on"), offSmoothing, host.Smoothing, s);
+            }
+            finally
+            {
+                s.Engine.Display.SetSmoothEdges(true);
+                host.Smoothing = before;
+            }
+        });
+
+        int outlined = 0;
+        var corners = SquareCorners(stage);
+        for (int i = 0; i < corners.Length; i++) outlined += (int)Vector2.Distance(corners[i], corners[(i + 1) % corners.Length]);
+        int betweenOff = ShadedBetween(off), betweenOn = ShadedBetween(on);
+        _output.WriteLine($"off: {betweenOff}, on ({smoothingOn}): {betweenOn} pixels between white and black along an outline of {outlined}");
+        Assert.Equal(SceneSmoothing.None, smoothingOff);
+        Assert.NotEqual(SceneSmoothing.None, smoothingOn);
+        Assert.True(betweenOff < outlined / 10, $"with smoothing off {betweenOff} pixels shade between white and black along an outline of {outlined}");
+        Assert.True(betweenOn > outlined / 3, $"switched on again only {betweenOn} pixels shade along an outline of {outlined}");
+        var white = off.MeanAround(stage.ScreenPointOf(SquareCentre).X, stage.ScreenPointOf(SquareCentre).Y, 6);
+        Assert.True(FramePixels.Brightness(white) >= 253.5, $"the square's middle should stay white with smoothing off, was {white}");
+    }
+
+    private static int ShadedBetween(FramePixels frame)
+    {
+        int between = 0;
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+            {
+                double b = FramePixels.Brightness(frame.At(x, y));
+                if (b > 40 && b < 215) between++;
+            }
+        return between;
     }
 
     private static void BuildSquareOnBlack(TestStage stage)

@@ -232,22 +232,32 @@ public class PopupTests
         Assert.Equal(shown, popup.steppers.Single(r => r.Name == "FrameCap").valueText!.Text);
     }
 
-    [Fact]
-    public void The_full_screen_row_switches_on_and_off_and_shows_what_the_window_was_asked_for()
+    public static TheoryData<string, string, bool> DisplaySwitches => new()
+    {
+        // row, stored key, what a fresh installation has
+        { "FullScreen", PersistenceManager.FullScreenKey, false },
+        { "SmoothEdges", PersistenceManager.SmoothEdgesKey, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisplaySwitches))]
+    public void A_display_switch_turns_over_stores_and_shows_what_the_window_was_asked_for(string name, string key, bool fresh)
     {
         using var game = Game();
         var popup = (UISettings)UIPopupManager.ShowPopup(UIPopupManager.PopupType.SETTING)!;
         popup.ShowPage(2);
-        var row = popup.steppers.Single(r => r.Name == "FullScreen");
-        Assert.Equal("OFF", row.valueText!.Text);
+        var row = popup.steppers.Single(r => r.Name == name);
+        bool Asked() => name == "FullScreen" ? game.Engine.Display.FullScreen : game.Engine.Display.SmoothEdges;
+        static string Words(bool on) => on ? "ON" : "OFF";
+        Assert.Equal((fresh, Words(fresh)), (Asked(), row.valueText!.Text));
         var seen = new List<bool>();
-        game.Engine.Display.Changed += () => seen.Add(game.Engine.Display.FullScreen);
+        game.Engine.Display.Changed += () => seen.Add(Asked());
 
-        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FullScreenButton"));
-        Assert.Equal((1, true, "ON"), (game.Prefs.GetInt(PersistenceManager.FullScreenKey), game.Engine.Display.FullScreen, row.valueText.Text));
-        InterfaceProbe.Click(game, InterfaceProbe.Find(game, "FullScreenButton"));
-        Assert.Equal((0, false, "OFF"), (game.Prefs.GetInt(PersistenceManager.FullScreenKey), game.Engine.Display.FullScreen, row.valueText.Text));
-        Assert.Equal(new[] { true, false }, seen);
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, name + "Button"));
+        Assert.Equal((fresh ? 0 : 1, !fresh, Words(!fresh)), (game.Prefs.GetInt(key), Asked(), row.valueText.Text));
+        InterfaceProbe.Click(game, InterfaceProbe.Find(game, name + "Button"));
+        Assert.Equal((fresh ? 1 : 0, fresh, Words(fresh)), (game.Prefs.GetInt(key), Asked(), row.valueText.Text));
+        Assert.Equal(new[] { !fresh, fresh }, seen);
     }
 
     [Fact]
