@@ -32,6 +32,7 @@ public static class Launcher
         if (options.WriteIconFile != null) return WriteIcon(options.WriteIconFile);
         if (options.Gallery is { } gallery) return GalleryRunner.Run(options, gallery);
         StartupWork.MakeArtAhead();
+        if (!options.Headless) RaylibGlfw.FindAhead();
 
         // From here on Ctrl+C ends the run in order: the summary printed, the recording kept.
         using var stop = StopRequest.Listen();

@@ -1,4 +1,4 @@
-using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Crossblade.Desktop.Window;
 
@@ -31,22 +31,55 @@ internal static class DisplayCheck
         return Answers(path) || Answers("\0" + path);
     }
 
-    // The longest name a local socket's address holds: a longer one names no server, and the
-    // socket's address would refuse it with an exception rather than an answer.
+    // The longest name a local socket's address holds: a longer one names no server.
     private const int MaxPathBytes = 108;
 
-    private static bool Answers(string path)
+    private const int AfUnix = 1;
+    private const int SockStream = 1;
+    // The address: a two-byte family, then the name (a file's path, or a name in the abstract
+    // namespace starting with a zero byte).
+    private const int FamilyBytes = 2;
+
+    // Straight through the C library: .NET's socket classes cost some 25 ms to set up on first use,
+    // a tenth of the window's whole start, for one knock.
+    private static unsafe bool Answers(string path)
     {
-        if (System.Text.Encoding.UTF8.GetByteCount(path) >= MaxPathBytes) return false;
-        try
+        int length = System.Text.Encoding.UTF8.GetByteCount(path);
+        if (length >= MaxPathBytes) return false;
+        byte* address = stackalloc byte[FamilyBytes + MaxPathBytes];
+        new Span<byte>(address, FamilyBytes + MaxPathBytes).Clear();
+        *(ushort*)address = AfUnix;
+        System.Text.Encoding.UTF8.GetBytes(path, new Span<byte>(address + FamilyBytes, MaxPathBytes));
+        // A path is passed with its closing zero; an abstract name is exactly its bytes.
+        int size = FamilyBytes + length + (path.StartsWith('\0') ? 0 : 1);
+        // A signal (the runtime uses them to stop threads for the collector) may interrupt the
+        // call: a fresh socket asks again.
+        for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            int fd = socket(AfUnix, SockStream, 0);
+            if (fd < 0) return false;
+            try
+            {
+                if (connect(fd, address, size) == 0) return true;
+                if (Marshal.GetLastPInvokeError() != Interrupted) return false;
+            }
+            finally
+            {
+                close(fd);
+            }
         }
-        catch (SocketException)
-        {
-            return false;
-        }
+        return false;
     }
+
+    private const int MaxAttempts = 3;
+    private const int Interrupted = 4; // EINTR
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int socket(int domain, int type, int protocol);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern unsafe int connect(int fd, byte* address, int length);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
 }

@@ -17,6 +17,12 @@ internal static unsafe class RaylibGlfw
     private static readonly string[] s_names = { "glfwInit", "glfwSetMouseButtonCallback", "glfwSetKeyCallback" };
     private static readonly Lazy<Dictionary<string, IntPtr>> s_functions = new(FindFunctions, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Reads the library's symbols on the thread pool, so that the window's start finds them read
+    /// (the file is some megabytes; reading it touches no display). Returns at once.
+    /// </summary>
+    public static void FindAhead() => Task.Run(() => s_functions.Value);
+
     /// <summary>The address of the named GLFW function in the loaded library; false where it cannot be found.</summary>
     public static bool TryFind(string name, out IntPtr function) => s_functions.Value.TryGetValue(name, out function);
 
