@@ -60,7 +60,8 @@ public static class WindowRunner
         // The built-in player plays on while the window is in the background (a virtual screen may
         // give it no focus at all); a person's game waits for them.
         if (!input.IgnoresWindowPointer) host.FocusChanged += session.OnWindowFocusChanged;
-        host.BackRequested += () => GameController.instance?.OnBackPressed();
+        // Through the session, so the press reaches the next step and a recording keeps it.
+        host.BackRequested += session.PressBack;
         host.FocusScope = PopupOnTop;
         host.SteeringCircle = SwordSteering;
         // A frame is timed whole, from reading the input to presenting the picture (paced to the

@@ -18,6 +18,7 @@ public sealed class GameSession : IDisposable
 {
     // The level being played (one lifetime of the game scene) and how it stood after its last frame.
     private GameController? _levelController;
+    private bool _backPressed;
     private GameController.GameState _lastState;
     private int _lastLevel;
     private int _lastPlayerHP;
@@ -107,6 +108,13 @@ public sealed class GameSession : IDisposable
         else Engine.Clock.Holds.Place(GameTimeHolds.WindowUnfocused);
     }
 
+    /// <summary>
+    /// The back key (Escape, a pad's Start) was pressed: the next step begins by closing the
+    /// settings when they are open and opening them otherwise. It is part of the run, so a
+    /// recording keeps it and a replay presses it at the same step.
+    /// </summary>
+    public void PressBack() => _backPressed = true;
+
     public void Step(float frameTime)
     {
         // While the game is away (hidden, out of focus) its sound waits where it was, as its time does.
@@ -118,8 +126,11 @@ public sealed class GameSession : IDisposable
             _levelController = controller;
             LastOutcome = RunOutcome.Running;
         }
+        bool back = _backPressed;
+        _backPressed = false;
+        if (back) controller?.OnBackPressed();
         Engine.Step(frameTime);
-        Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen, Engine.Clock.Holds);
+        Recorder?.CaptureFrame(frameTime, Engine.Pointer.EventsThisFrame, Engine.Screen, Engine.Clock.Holds, back);
         Frames++;
         StateHash?.Fold(Engine, Frames);
         // After a reload at the end of this frame the controller is the next level's: the level

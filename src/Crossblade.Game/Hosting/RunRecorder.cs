@@ -9,7 +9,7 @@ namespace Crossblade.Game.Hosting;
 /// Records a run as it is played: handed to a <see cref="GameSession"/> through
 /// <see cref="GameSessionOptions.Recorder"/>, it is told the start state once, before the game scene
 /// is built, and every frame after it has run (its time step, the pointer events the frame
-/// delivered, the screen it ran on, the holds from outside the game that stood). Whoever steps the session (the window, the headless runner, a
+/// delivered, the screen it ran on, the holds from outside the game that stood, a press of the back key). Whoever steps the session (the window, the headless runner, a
 /// test) is recorded the same way.
 /// </summary>
 public sealed class RunRecorder
@@ -42,10 +42,10 @@ public sealed class RunRecorder
     /// Appends the frame that has just run. Holds from outside the game are placed and lifted by the
     /// host between frames, so the ones standing now are the ones the frame ran under.
     /// </summary>
-    public void CaptureFrame(float timeStep, IReadOnlyList<PointerEvent> delivered, ScreenInfo screen, TimeHolds holds)
+    public void CaptureFrame(float timeStep, IReadOnlyList<PointerEvent> delivered, ScreenInfo screen, TimeHolds holds, bool backPressed = false)
     {
         // The clock takes a bad time step as 0; the recording keeps what the frame really ran with.
         if (!(timeStep >= 0f) || float.IsInfinity(timeStep)) timeStep = 0f;
-        Recording.AddFrame(timeStep, delivered, RecordedScreen.From(screen), RunRecording.OutsideHoldsIn(holds));
+        Recording.AddFrame(timeStep, delivered, RecordedScreen.From(screen), RunRecording.OutsideHoldsIn(holds), backPressed);
     }
 }

@@ -7,8 +7,9 @@ namespace Crossblade.Game.Hosting;
 
 /// <summary>
 /// Everything a run needs to be played again exactly: the seed, the stored preferences at the start,
-/// the screen, and per frame its time step, the raw pointer events delivered in it and the holds on
-/// its time that came from outside the game (a window out of focus or minimised). The frames sit in
+/// the screen, and per frame its time step, the raw pointer events delivered in it, the holds on
+/// its time that came from outside the game (a window out of focus or minimised) and whether the
+/// back key was pressed. The frames sit in
 /// flat lists that only grow, so recording a frame costs no allocation once the lists have room.
 /// </summary>
 public sealed class RunRecording
@@ -17,7 +18,8 @@ public sealed class RunRecording
     public const string FormatTag = "crossblade-replay";
 
     /// <summary>
-    /// The version of the file layout this build writes. Version 4 comes from a game that steps a
+    /// The version of the file layout this build writes. Version 5 adds the frames at whose start the
+    /// back key was pressed (it opens and closes the settings); older files hold none. Version 4 comes from a game that steps a
     /// fixed 1/60 s whatever the display draws at: its frames are the game's steps, not drawn
     /// frames, and a window's recording holds several steps for a slow drawn frame or none for a
     /// quick one. The layout is that of version 3, so older files still replay exactly: each of
@@ -26,7 +28,7 @@ public sealed class RunRecording
     /// time for the window). Version 1 files came from a game whose physics could part from run to
     /// run; their input is readable but would not replay the run.
     /// </summary>
-    public const int FormatVersion = 4;
+    public const int FormatVersion = 5;
 
     /// <summary>The oldest file layout this build reads.</summary>
     public const int OldestReadableVersion = 2;
@@ -123,31 +125,32 @@ public sealed class RunRecording
     public RecordedScreen ScreenOf(int frameIndex) => _screens[_frames[frameIndex].ScreenIndex];
 
     /// <summary>
-    /// Appends a frame: its time step, the events delivered in it, the screen it ran on and the
-    /// holds from outside the game that stood during it (bits of <see cref="OutsideHoldNames"/>).
+    /// Appends a frame: its time step, the events delivered in it, the screen it ran on, the
+    /// holds from outside the game that stood during it (bits of <see cref="OutsideHoldNames"/>)
+    /// and whether the back key was pressed as it began.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The time step is negative or not finite, an event
     /// has an unknown kind or a position that is not finite, the screen is not a real one, or the
     /// holds name one a recording does not keep.</exception>
-    public void AddFrame(float timeStep, IReadOnlyList<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0)
+    public void AddFrame(float timeStep, IReadOnlyList<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0, bool backPressed = false)
     {
         CheckTimeStep(timeStep);
         CheckOutsideHolds(outsideHolds);
         for (int i = 0; i < events.Count; i++) CheckEvent(events[i]);
         int first = _events.Count;
         for (int i = 0; i < events.Count; i++) _events.Add(events[i]);
-        _frames.Add(new RecordedFrame(timeStep, first, events.Count, ScreenIndexFor(screen), outsideHolds));
+        _frames.Add(new RecordedFrame(timeStep, first, events.Count, ScreenIndexFor(screen), outsideHolds, backPressed));
     }
 
-    /// <inheritdoc cref="AddFrame(float, IReadOnlyList{PointerEvent}, RecordedScreen, int)"/>
-    public void AddFrame(float timeStep, ReadOnlySpan<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0)
+    /// <inheritdoc cref="AddFrame(float, IReadOnlyList{PointerEvent}, RecordedScreen, int, bool)"/>
+    public void AddFrame(float timeStep, ReadOnlySpan<PointerEvent> events, RecordedScreen screen, int outsideHolds = 0, bool backPressed = false)
     {
         CheckTimeStep(timeStep);
         CheckOutsideHolds(outsideHolds);
         for (int i = 0; i < events.Length; i++) CheckEvent(events[i]);
         int first = _events.Count;
         _events.AddRange(events);
-        _frames.Add(new RecordedFrame(timeStep, first, events.Length, ScreenIndexFor(screen), outsideHolds));
+        _frames.Add(new RecordedFrame(timeStep, first, events.Length, ScreenIndexFor(screen), outsideHolds, backPressed));
     }
 
     /// <summary>Makes room for this many more frames and events, so that appending them does not grow the lists.</summary>

@@ -16,7 +16,7 @@ public static partial class RunRecordingFile
 
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 8 };
 
-    private readonly record struct Header(int Seed, Dictionary<string, int> Preferences, RecordedScreen Screen, int FramesOffset, List<HoldChange> HoldChanges);
+    private readonly record struct Header(int Seed, Dictionary<string, int> Preferences, RecordedScreen Screen, int FramesOffset, List<HoldChange> HoldChanges, List<int> BackPresses);
 
     // From this frame on, these holds (bits of the kept names) stand.
     private readonly record struct HoldChange(int Frame, int Holds);
@@ -29,6 +29,7 @@ public static partial class RunRecordingFile
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         int? seed = null;
         var holdChanges = new List<HoldChange>();
+        var backPresses = new List<int>();
         Dictionary<string, int>? preferences = null;
         RecordedScreen? screen = null;
         int framesOffset = -1;
@@ -59,6 +60,9 @@ public static partial class RunRecordingFile
                     case "outsideHolds" when version >= 3:
                         ReadHoldChanges(ref reader, holdChanges);
                         break;
+                    case "backPresses" when version >= 5:
+                        ReadBackPresses(ref reader, backPresses);
+                        break;
                     case "frames":
                         if (reader.TokenType != JsonTokenType.StartArray)
                             throw new ReplayFormatException("\"frames\" must be a list of frames.");
@@ -74,12 +78,12 @@ public static partial class RunRecordingFile
         catch (JsonException e)
         {
             // A file cut off inside its frames is reported by the frame where it stops.
-            if (framesOffset >= 0) ReadFrames(utf8, framesOffset, null, holdChanges);
+            if (framesOffset >= 0) ReadFrames(utf8, framesOffset, null, holdChanges, backPresses);
             throw NotJson(e, utf8);
         }
         if (framesOffset < 0) throw new ReplayFormatException("The recording has no \"frames\".");
         if (seed == null) throw new ReplayFormatException("The recording does not say its \"seed\".");
-        return new Header(seed.Value, preferences ?? new(StringComparer.Ordinal), screen ?? RecordedScreen.From(new ScreenInfo()), framesOffset, holdChanges);
+        return new Header(seed.Value, preferences ?? new(StringComparer.Ordinal), screen ?? RecordedScreen.From(new ScreenInfo()), framesOffset, holdChanges, backPresses);
     }
 
     // Returns the version, one this game reads.
@@ -164,6 +168,21 @@ public static partial class RunRecordingFile
         }
     }
 
+    private static void ReadBackPresses(ref Utf8JsonReader reader, List<int> frames)
+    {
+        const string Shape = "\"backPresses\" must be a list of frame numbers in frame order";
+        if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException(Shape + ".");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            int n = frames.Count;
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int frame) || frame < 0)
+                throw new ReplayFormatException($"{Shape}; entry {n} is not a frame number, 0 or more.");
+            if (n > 0 && frame <= frames[n - 1])
+                throw new ReplayFormatException($"{Shape}; entry {n} (frame {frame}) does not come after frame {frames[n - 1]}.");
+            frames.Add(frame);
+        }
+    }
+
     private static int OutsideHoldBit(ref Utf8JsonReader reader)
     {
         for (int i = 0; i < RunRecording.OutsideHoldNames.Count; i++)
@@ -188,13 +207,13 @@ public static partial class RunRecordingFile
         return values;
     }
 
-    private static void ReadFrames(ReadOnlySpan<byte> utf8, int offset, RunRecording? recording, List<HoldChange> holdChanges)
+    private static void ReadFrames(ReadOnlySpan<byte> utf8, int offset, RunRecording? recording, List<HoldChange> holdChanges, List<int> backPresses)
     {
         var reader = new Utf8JsonReader(utf8[offset..], ReaderOptions);
         var events = new List<PointerEvent>();
         var screen = recording?.StartScreen ?? default;
         int index = 0;
-        int holds = 0, nextChange = 0;
+        int holds = 0, nextChange = 0, nextBack = 0;
         try
         {
             reader.Read(); // the opening bracket, found by the header
@@ -229,7 +248,9 @@ public static partial class RunRecordingFile
                     throw InFrame(index, "is neither a time step nor a list [timeStep, events].");
                 }
                 if (nextChange < holdChanges.Count && holdChanges[nextChange].Frame == index) holds = holdChanges[nextChange++].Holds;
-                recording?.AddFrame(timeStep, events, screen, holds);
+                bool back = nextBack < backPresses.Count && backPresses[nextBack] == index;
+                if (back) nextBack++;
+                recording?.AddFrame(timeStep, events, screen, holds, back);
                 index++;
             }
             if (reader.TokenType != JsonTokenType.EndArray) throw Truncated(index);

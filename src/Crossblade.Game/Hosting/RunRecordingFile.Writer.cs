@@ -3,8 +3,8 @@ using Crossblade.Platform.Input;
 
 namespace Crossblade.Game.Hosting;
 
-// Writing: the pieces that Write puts together, the outside holds where they change, the screens
-// and the pointer events.
+// Writing: the pieces that Write puts together, the outside holds where they change, the back
+// key's presses, the screens and the pointer events.
 public static partial class RunRecordingFile
 {
     private static void WriteOutsideHolds(Utf8JsonWriter w, RunRecording recording)
@@ -25,6 +25,19 @@ public static partial class RunRecordingFile
                 if ((bits & (1 << k)) != 0) w.WriteStringValue(RunRecording.OutsideHoldNames[k]);
             w.WriteEndArray();
             w.WriteEndArray();
+        }
+        if (any) w.WriteEndArray();
+    }
+
+    private static void WriteBackPresses(Utf8JsonWriter w, RunRecording recording)
+    {
+        bool any = false;
+        for (int i = 0; i < recording.FrameCount; i++)
+        {
+            if (!recording.Frames[i].BackPressed) continue;
+            if (!any) w.WriteStartArray("backPresses");
+            any = true;
+            w.WriteNumberValue(i);
         }
         if (any) w.WriteEndArray();
     }

@@ -17,8 +17,9 @@ namespace Crossblade.Game.Hosting;
 /// "m" (move) or "u" (release); a screen is <c>[width, height, dpi]</c> or
 /// <c>[width, height, dpi, diagonalInches]</c>. <c>outsideHolds</c> (left out when there are none)
 /// lists where the holds on the game's time that came from outside it changed: <c>[frame, names]</c>
-/// gives the holds that stand from that frame on, in frame order. Version 2 files, which have no
-/// such list, are read as well. Numbers are written in their shortest form that
+/// gives the holds that stand from that frame on, in frame order. <c>backPresses</c> (left out when
+/// there are none; version 5 on) lists the frames at whose start the back key was pressed, in
+/// order. Version 2 to 4 files, which may lack these lists, are read as well. Numbers are written in their shortest form that
 /// reads back as the same float, so a replay steps with exactly the recorded times and points.
 /// A recording is outside input: reading checks its size, its shape and every value, and takes
 /// nothing from it but numbers.
@@ -70,9 +71,11 @@ public static partial class RunRecordingFile
         if (IsBlank(utf8)) throw new ReplayFormatException("The file is empty, so it is not a recording.");
         var header = ReadHeader(utf8);
         var recording = new RunRecording(header.Seed, header.Preferences, header.Screen);
-        ReadFrames(utf8, header.FramesOffset, recording, header.HoldChanges);
+        ReadFrames(utf8, header.FramesOffset, recording, header.HoldChanges, header.BackPresses);
         if (header.HoldChanges.Count > 0 && header.HoldChanges[^1].Frame >= recording.FrameCount)
             throw new ReplayFormatException($"\"outsideHolds\" changes at frame {header.HoldChanges[^1].Frame}, but the recording has {recording.FrameCount} frames.");
+        if (header.BackPresses.Count > 0 && header.BackPresses[^1] >= recording.FrameCount)
+            throw new ReplayFormatException($"\"backPresses\" names frame {header.BackPresses[^1]}, but the recording has {recording.FrameCount} frames.");
         return recording;
     }
 
@@ -91,6 +94,7 @@ public static partial class RunRecordingFile
         w.WritePropertyName("screen");
         WriteScreen(w, recording.StartScreen);
         WriteOutsideHolds(w, recording);
+        WriteBackPresses(w, recording);
         w.WriteStartArray("frames");
         int screenIndex = 0;
         for (int i = 0; i < recording.FrameCount; i++)

@@ -59,7 +59,8 @@ public sealed class RunReplayer
 
     /// <summary>
     /// Gets the next frame ready without running it: puts back the screen it ran on and the holds
-    /// from outside the game that stood during it, and queues its pointer events. Returns its time
+    /// from outside the game that stood during it, queues its pointer events and its press of the
+    /// back key. Returns its time
     /// step, which the caller steps the session with.
     /// </summary>
     /// <exception cref="InvalidOperationException">Every frame has been played.</exception>
@@ -71,6 +72,7 @@ public sealed class RunReplayer
         RunRecording.ApplyOutsideHolds(Recording.Frames[index].OutsideHolds, session.Engine.Clock.Holds);
         var pointer = session.Engine.Pointer;
         foreach (var e in Recording.EventsOf(index)) pointer.Enqueue(e);
+        if (Recording.Frames[index].BackPressed) session.PressBack();
         return Recording.Frames[index].TimeStep;
     }
 

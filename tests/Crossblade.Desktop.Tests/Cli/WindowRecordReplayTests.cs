@@ -33,7 +33,13 @@ public sealed class WindowRecordReplayTests : IDisposable
         Thread.Sleep(150);
         XInput.MoveTo(window, 9, 9);
         XInput.Release();
-        Assert.False(program.HasExited, "the run ended before the click; it proves nothing");
+        // Escape opens the settings and closes them again: a person's back key is part of the run
+        // (the built-in player's game takes no keys).
+        XInput.Focus(window);
+        XInput.Key("Escape");
+        Thread.Sleep(300);
+        XInput.Key("Escape");
+        Assert.False(program.HasExited, "the run ended before the click and the keys; they prove nothing");
         var r = program.WaitForExit(TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
@@ -47,6 +53,8 @@ public sealed class WindowRecordReplayTests : IDisposable
         bool cornerPressed = events.Any(e => e[0].GetString() == "d" && e[1].GetSingle() < 12);
         Assert.Equal(!autoplay, cornerPressed);
         if (autoplay) Assert.Contains(events, e => e[0].GetString() == "m");
+        int backPresses = file.RootElement.TryGetProperty("backPresses", out var presses) ? presses.GetArrayLength() : 0;
+        Assert.Equal(autoplay ? 0 : 2, backPresses);
 
         var replay = ProgramRunner.Run("--headless", "--replay", recording, "--summary");
         Assert.True(replay.ExitCode == 0, replay.Stderr);

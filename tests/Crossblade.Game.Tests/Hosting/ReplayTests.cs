@@ -2,6 +2,7 @@ using System.Numerics;
 using Crossblade.Game.Flow;
 using Crossblade.Game.Hosting;
 using Crossblade.Game.Services;
+using Crossblade.Game.UI;
 using Crossblade.Game.Tests.Fixtures;
 using Crossblade.Platform.Diagnostics;
 using Crossblade.Platform.Input;
@@ -12,18 +13,20 @@ namespace Crossblade.Game.Tests.Hosting;
 /// <summary>A run recorded as it is played, then played back from its file, ends where it ended.</summary>
 public class ReplayTests
 {
-    public static TheoryData<int, bool, bool> Runs => new()
+    public static TheoryData<int, bool, bool, bool> Runs => new()
     {
-        // level, played as in a window: uneven frame times and a resize part-way, and whether the
-        // window loses its focus and is minimised for a while (holds from outside the game)
-        { 1, false, false },
-        { 2, true, false },
-        { 1, false, true },
+        // level, played as in a window: uneven frame times and a resize part-way, whether the
+        // window loses its focus and is minimised for a while (holds from outside the game), and
+        // whether the back key opens the settings mid-fight and closes them again
+        { 1, false, false, false },
+        { 2, true, false, false },
+        { 1, false, true, false },
+        { 1, false, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_replay_ends_in_the_state_the_recorded_run_did(int level, bool windowLike, bool away)
+    public void A_replay_ends_in_the_state_the_recorded_run_did(int level, bool windowLike, bool away, bool back)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("Money", 25);
@@ -48,8 +51,10 @@ public class ReplayTests
                     if (i == 260) session.OnWindowFocusChanged(true);
                     if (i == 280) SocialSdkInitializer.instance!.OnGameShownChanged(true);
                 }
+                if (back && i is 150 or 190) session.PressBack();
                 player.BeforeStep(session);
                 session.Step(windowLike ? UnevenFrameTime(i) : TestGame.Dt);
+                if (back && i == 150) Assert.NotNull(UIPopupManager.FindOpen<UISettings>());
             }
             Assert.Equal(GameController.GameState.PLAY, session.Controller!.gameState);
             Assert.True(player.Swings >= 3, $"only {player.Swings} swings");
@@ -64,6 +69,7 @@ public class ReplayTests
         Assert.Contains(recording.Events, e => e.Kind == PointerEventKind.Move);
         Assert.Equal(windowLike ? 2 : 1, recording.Screens.Count);
         Assert.Equal(away ? 80 : 0, recording.Frames.Count(f => f.OutsideHolds != 0));
+        Assert.Equal(back ? new[] { 150, 190 } : Array.Empty<int>(), Enumerable.Range(0, recording.FrameCount).Where(i => recording.Frames[i].BackPressed).ToArray());
 
         var replayer = new RunReplayer(recording);
         using (var replay = replayer.CreateSession(TestData.ShippedData, new DebugLog()))

@@ -11,6 +11,7 @@ public class RunRecordingFileTests : IDisposable
 {
     private const string Head = "\"format\":\"crossblade-replay\",\"version\":2,\"seed\":4";
     private const string Head3 = "\"format\":\"crossblade-replay\",\"version\":3,\"seed\":4";
+    private const string Head5 = "\"format\":\"crossblade-replay\",\"version\":5,\"seed\":4";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "crossblade-replay-" + Guid.NewGuid().ToString("N"));
 
@@ -32,7 +33,8 @@ public class RunRecordingFileTests : IDisposable
             }
             // Unfocused from frame 2 to 6, minimised from 4 to 7 as well.
             int holds = (i is >= 2 and <= 6 ? 2 : 0) | (i is >= 4 and <= 7 ? 1 : 0);
-            recording.AddFrame(awkward[i], events, i < 6 ? recording.StartScreen : resized, holds);
+            // The back key at frames 1, 2 and 9.
+            recording.AddFrame(awkward[i], events, i < 6 ? recording.StartScreen : resized, holds, backPressed: i is 1 or 2 or 9);
         }
 
         byte[] written = Write(recording);
@@ -47,6 +49,7 @@ public class RunRecordingFileTests : IDisposable
             Assert.Equal(Bits(recording.Frames[i].TimeStep), Bits(read.Frames[i].TimeStep));
             Assert.Equal(recording.ScreenOf(i), read.ScreenOf(i));
             Assert.Equal(recording.Frames[i].OutsideHolds, read.Frames[i].OutsideHolds);
+            Assert.Equal(recording.Frames[i].BackPressed, read.Frames[i].BackPressed);
             var expected = recording.EventsOf(i).ToArray();
             var actual = read.EventsOf(i).ToArray();
             Assert.Equal(expected.Length, actual.Length);
@@ -60,6 +63,7 @@ public class RunRecordingFileTests : IDisposable
         }
         Assert.Equal(written, Write(read));
         Assert.Contains("\"outsideHolds\":[[2,[\"window-unfocused\"]],[4,[\"game-hidden\",\"window-unfocused\"]],[7,[\"game-hidden\"]],[8,[]]]", Encoding.UTF8.GetString(written));
+        Assert.Contains("\"backPresses\":[1,2,9]", Encoding.UTF8.GetString(written));
     }
 
     [Fact]
@@ -70,8 +74,10 @@ public class RunRecordingFileTests : IDisposable
         Assert.All(read.Frames, f => Assert.Equal(0, f.OutsideHolds));
         // Written again, it takes the new layout, with nothing to say about holds.
         string text = Encoding.UTF8.GetString(Write(read));
-        Assert.StartsWith("{\"format\":\"crossblade-replay\",\"version\":4,", text);
+        Assert.StartsWith("{\"format\":\"crossblade-replay\",\"version\":5,", text);
         Assert.DoesNotContain("outsideHolds", text);
+        Assert.DoesNotContain("backPresses", text);
+        Assert.All(read.Frames, f => Assert.False(f.BackPressed));
     }
 
     [Fact]
@@ -115,7 +121,7 @@ public class RunRecordingFileTests : IDisposable
         { "wrong format tag", "{\"format\":\"other-replay\",\"version\":2,\"seed\":1,\"frames\":[]}", "its format is \"other-replay\"", null },
         { "no version", "{\"format\":\"crossblade-replay\",\"seed\":1,\"frames\":[]}", "does not say its \"version\"", null },
         { "version as text", "{\"format\":\"crossblade-replay\",\"version\":\"1\",\"seed\":1,\"frames\":[]}", "\"version\" must be a whole number", null },
-        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":5,\"seed\":1,\"frames\":[]}", "version 5, newer than this game reads (versions 2 to 4)", null },
+        { "newer version", "{\"format\":\"crossblade-replay\",\"version\":6,\"seed\":1,\"frames\":[]}", "version 6, newer than this game reads (versions 2 to 5)", null },
         { "version from before repeatable physics", "{\"format\":\"crossblade-replay\",\"version\":1,\"seed\":1,\"frames\":[]}", "version 1, made by an earlier game", null },
         { "unknown version", "{\"format\":\"crossblade-replay\",\"version\":0,\"seed\":1,\"frames\":[]}", "unknown version 0", null },
         { "no seed", "{\"format\":\"crossblade-replay\",\"version\":2,\"frames\":[]}", "does not say its \"seed\"", null },
@@ -133,6 +139,12 @@ public class RunRecordingFileTests : IDisposable
         { "hold changes out of order", "{" + Head3 + ",\"outsideHolds\":[[1,[\"game-hidden\"]],[1,[]]],\"frames\":[0.016,0.016,0.016]}", "entry 1 (frame 1) does not come after frame 1", null },
         { "hold change at a negative frame", "{" + Head3 + ",\"outsideHolds\":[[-1,[]]],\"frames\":[0.016]}", "entry 0 does not start with a frame number", null },
         { "hold change without names", "{" + Head3 + ",\"outsideHolds\":[[0]],\"frames\":[0.016]}", "entry 0 has no list of names", null },
+        { "back presses in a layout before they were kept", "{" + Head3 + ",\"backPresses\":[0],\"frames\":[0.016]}", "unknown field \"backPresses\"", null },
+        { "back presses not a list", "{" + Head5 + ",\"backPresses\":3,\"frames\":[0.016]}", "\"backPresses\" must be a list of frame numbers", null },
+        { "back press at a negative frame", "{" + Head5 + ",\"backPresses\":[-1],\"frames\":[0.016]}", "entry 0 is not a frame number", null },
+        { "back press at a fraction of a frame", "{" + Head5 + ",\"backPresses\":[0.5],\"frames\":[0.016]}", "entry 0 is not a frame number", null },
+        { "back presses out of order", "{" + Head5 + ",\"backPresses\":[1,1],\"frames\":[0.016,0.016]}", "entry 1 (frame 1) does not come after frame 1", null },
+        { "back press past the last frame", "{" + Head5 + ",\"backPresses\":[0,2],\"frames\":[0.016,0.016]}", "names frame 2, but the recording has 2 frames", null },
         { "hold change past the last frame", "{" + Head3 + ",\"outsideHolds\":[[0,[\"game-hidden\"]],[5,[]]],\"frames\":[0.016,0.016]}", "changes at frame 5, but the recording has 2 frames", null },
         { "negative time step", "{" + Head + ",\"frames\":[0.016,0.016,-0.5]}", "Frame 2 has a negative time step (-0.5 s)", 2 },
         { "infinite time step", "{" + Head + ",\"frames\":[0.016,[1e999,[]]]}", "Frame 1 has a time step that is not a finite number (1e999)", 1 },
