@@ -103,21 +103,13 @@ public sealed class WindowHost : IDisposable
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         // The knock says quickly that nothing serves the display; GLFW's own start then proves the
         // display can be opened, for a server may stop (or a socket be no X server) in between.
-        if (!DisplayCheck.CanOpen(display))
-            throw new InvalidOperationException(
-                $"The game window could not be opened (DISPLAY='{display}'): nothing answers on that display. A desktop session or a virtual screen such as Xvfb is needed.");
-        if (RaylibGlfw.TryStart() == false)
-            throw new InvalidOperationException(
-                $"The game window could not be opened (DISPLAY='{display}'): the display answered but would not let the window layer in. A desktop session or a virtual screen such as Xvfb is needed.");
+        if (!DisplayCheck.CanOpen(display)) throw CannotOpen(display, "nothing answers on that display");
+        if (RaylibGlfw.TryStart() == false) throw CannotOpen(display, "the display answered but would not let the window layer in");
         RaylibLog.Install();
         RaylibLog.OpeningOn(display);
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
         RaylibLog.Opened();
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException(
-                $"The game window could not be opened (DISPLAY='{display}'): no OpenGL window could be made there. A desktop session or a virtual screen such as Xvfb is needed.");
-        }
+        if (!Raylib.IsWindowReady()) throw CannotOpen(display, "no OpenGL window could be made there");
         s_open = true;
         options.WindowOpened?.Invoke();
         try
@@ -515,39 +507,27 @@ public sealed class WindowHost : IDisposable
         ThrowIfDisposed();
         if (!_hasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
         _screenshotSaved = true;
-        string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new IOException($"'{full}' is a folder.");
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // raylib chooses the format by the name's ending, so the temporary name ends in .png too.
-        // It is made here first, so that a folder that may not be written is reported with the reason.
-        string temp = $"{full}.{Environment.ProcessId}.tmp.png";
-        using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
-        // The scene texture still holds the last frame: grade it again into a texture of our own and read that back.
-        var capture = Raylib.LoadRenderTexture(_target.Width, _target.Height);
-        try
+        WholePngFile.Write(path, "screenshot", temp =>
         {
-            Raylib.BeginTextureMode(capture);
-            Raylib.ClearBackground(RlColor.Black);
-            DrawOverScene(_target.Height);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(capture.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            bool written = Raylib.ExportImage(image, temp);
-            Raylib.UnloadImage(image);
-            if (!written) throw new IOException($"The screenshot could not be written to '{full}'.");
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(capture);
-        }
+            // The scene texture still holds the last frame: grade it again into a texture of our own and read that back.
+            var capture = Raylib.LoadRenderTexture(_target.Width, _target.Height);
+            try
+            {
+                Raylib.BeginTextureMode(capture);
+                Raylib.ClearBackground(RlColor.Black);
+                DrawOverScene(_target.Height);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(capture.Texture);
+                Raylib.ImageFlipVertical(ref image);
+                bool written = Raylib.ExportImage(image, temp);
+                Raylib.UnloadImage(image);
+                return written;
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(capture);
+            }
+        });
     }
 
     /// <summary>
@@ -712,6 +692,9 @@ public sealed class WindowHost : IDisposable
             case RlKey.F3: debugView++; break;
         }
     }
+
+    private static InvalidOperationException CannotOpen(string display, string reason) =>
+        new($"The game window could not be opened (DISPLAY='{display}'): {reason}. A desktop session or a virtual screen such as Xvfb is needed.");
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

@@ -44,28 +44,11 @@ internal static unsafe class WindowIcon
     {
         // The option says what it wrote in a line of its own; raylib's notes would only crowd it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new IOException($"'{full}' is a folder.");
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // raylib chooses the format by the name's ending, so the temporary name ends in .png too;
-        // made here first so that a folder that may not be written is reported with the reason.
-        string temp = $"{full}.{Environment.ProcessId}.tmp.png";
-        using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
-        try
+        WholePngFile.Write(path, "icon", temp =>
         {
             var picture = CrossedBladesIcon.Paint(CrossedBladesIcon.LargestSize);
-            bool written;
-            fixed (byte* pixels = picture.Pixels) written = Raylib.ExportImage(ImageOf(picture, pixels), temp);
-            if (!written) throw new IOException($"The icon could not be written to '{full}'.");
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+            fixed (byte* pixels = picture.Pixels) return Raylib.ExportImage(ImageOf(picture, pixels), temp);
+        });
     }
 
     private static Image ImageOf(Picture picture, void* pixels) => new()
