@@ -118,29 +118,32 @@ internal sealed class ColorGradingPass : IDisposable
         }
         """;
 
-    // [0] copies as drawn, [1] smooths the edges first; each with its uniforms' locations.
-    private readonly RlShader[] _shaders = new RlShader[2];
-    private readonly int[] _saturation = new int[2];
-    private readonly int[] _vignette = new int[2];
-    private readonly int[] _viewSize = new int[2];
+    // One program with its uniforms' locations.
+    private readonly record struct GradingProgram(RlShader Shader, int Saturation, int Vignette, int ViewSize);
+
+    private readonly GradingProgram _plain;
+    private readonly GradingProgram _smoothing;
 
     public ColorGradingPass()
     {
-        for (int i = 0; i < 2; i++)
+        _plain = Load(FragmentSource);
+        try
         {
             // The define goes after the version line, which must come first.
-            string source = i == 0 ? FragmentSource : FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, "#define SMOOTH_EDGES\n");
-            var shader = Raylib.LoadShaderFromMemory(VertexSource, source);
-            if (!Raylib.IsShaderValid(shader))
-            {
-                Dispose();
-                throw new InvalidOperationException("The colour-grading shader did not compile (see the log above).");
-            }
-            _shaders[i] = shader;
-            _saturation[i] = Raylib.GetShaderLocation(shader, "saturation");
-            _vignette[i] = Raylib.GetShaderLocation(shader, "vignette");
-            _viewSize[i] = Raylib.GetShaderLocation(shader, "viewSize");
+            _smoothing = Load(FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, "#define SMOOTH_EDGES\n"));
         }
+        catch
+        {
+            Raylib.UnloadShader(_plain.Shader);
+            throw;
+        }
+    }
+
+    private static GradingProgram Load(string fragmentSource)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The colour-grading shader did not compile (see the log above).");
+        return new GradingProgram(shader, Raylib.GetShaderLocation(shader, "saturation"), Raylib.GetShaderLocation(shader, "vignette"), Raylib.GetShaderLocation(shader, "viewSize"));
     }
 
     /// <summary>
@@ -152,12 +155,11 @@ internal sealed class ColorGradingPass : IDisposable
     {
         float w = scene.Width;
         float h = scene.Height;
-        int k = smoothing == SceneSmoothing.EdgeFilter ? 1 : 0;
-        var shader = _shaders[k];
-        Raylib.SetShaderValue(shader, _saturation[k], Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
-        Raylib.SetShaderValue(shader, _vignette[k], RaylibConvert.ToVector4(vignette with { A = Math.Clamp(vignette.A, 0f, 1f) }), RlUniform.Vec4);
-        Raylib.SetShaderValue(shader, _viewSize[k], new Vector2(w, h), RlUniform.Vec2);
-        Raylib.BeginShaderMode(shader);
+        var program = smoothing == SceneSmoothing.EdgeFilter ? _smoothing : _plain;
+        Raylib.SetShaderValue(program.Shader, program.Saturation, Math.Clamp(saturation, -100f, 100f), RlUniform.Float);
+        Raylib.SetShaderValue(program.Shader, program.Vignette, RaylibConvert.ToVector4(vignette with { A = Math.Clamp(vignette.A, 0f, 1f) }), RlUniform.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.ViewSize, new Vector2(w, h), RlUniform.Vec2);
+        Raylib.BeginShaderMode(program.Shader);
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         // Moving the source window by the offset moves the picture by as many pixels on screen.
         var source = new RlRectangle(-offset.X, offset.Y, w, -h);
@@ -171,10 +173,7 @@ internal sealed class ColorGradingPass : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _shaders.Length; i++)
-        {
-            if (_shaders[i].Id != 0) Raylib.UnloadShader(_shaders[i]);
-            _shaders[i] = default;
-        }
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_smoothing.Shader);
     }
 }
