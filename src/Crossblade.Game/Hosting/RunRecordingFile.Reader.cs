@@ -146,10 +146,7 @@ public static partial class RunRecordingFile
             int n = changes.Count;
             if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException($"{Shape}; entry {n} is not such a list.");
             reader.Read();
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int frame) || frame < 0)
-                throw new ReplayFormatException($"{Shape}; entry {n} does not start with a frame number, 0 or more.");
-            if (n > 0 && frame <= changes[n - 1].Frame)
-                throw new ReplayFormatException($"{Shape}; entry {n} (frame {frame}) does not come after frame {changes[n - 1].Frame}.");
+            int frame = FrameInOrder(ref reader, Shape, n, n > 0 ? changes[n - 1].Frame : -1, "does not start with a frame number, 0 or more");
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartArray) throw new ReplayFormatException($"{Shape}; entry {n} has no list of names after its frame.");
             int holds = 0;
@@ -175,12 +172,18 @@ public static partial class RunRecordingFile
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             int n = frames.Count;
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int frame) || frame < 0)
-                throw new ReplayFormatException($"{Shape}; entry {n} is not a frame number, 0 or more.");
-            if (n > 0 && frame <= frames[n - 1])
-                throw new ReplayFormatException($"{Shape}; entry {n} (frame {frame}) does not come after frame {frames[n - 1]}.");
-            frames.Add(frame);
+            frames.Add(FrameInOrder(ref reader, Shape, n, n > 0 ? frames[n - 1] : -1, "is not a frame number, 0 or more"));
         }
+    }
+
+    // Entry n's frame number, at the reader: a whole number, 0 or more, after the entry before's (-1: none).
+    private static int FrameInOrder(ref Utf8JsonReader reader, string shape, int n, int previous, string notAFrame)
+    {
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int frame) || frame < 0)
+            throw new ReplayFormatException($"{shape}; entry {n} {notAFrame}.");
+        if (frame <= previous)
+            throw new ReplayFormatException($"{shape}; entry {n} (frame {frame}) does not come after frame {previous}.");
+        return frame;
     }
 
     private static int OutsideHoldBit(ref Utf8JsonReader reader)
