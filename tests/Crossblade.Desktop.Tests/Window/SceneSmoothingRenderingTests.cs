@@ -59,10 +59,7 @@ public sealed class SceneSmoothingRenderingTests : IClassFixture<WindowFixture>
 
         // Every pixel of the square's outline lies between white and black; count those well between.
         var centre = stage.ScreenPointOf(SquareCentre);
-        int between = ShadedBetween(frame), outlined = 0;
-        // The outline's length in pixels, walked round the square's corners on screen.
-        var corners = SquareCorners(stage);
-        for (int i = 0; i < corners.Length; i++) outlined += (int)Vector2.Distance(corners[i], corners[(i + 1) % corners.Length]);
+        int between = ShadedBetween(frame), outlined = OutlineLength(stage);
         _output.WriteLine($"{smoothing}: {between} pixels between white and black along an outline of {outlined} pixels");
         Assert.True(between > outlined / 3, $"{smoothing}: only {between} pixels shade between white and black along an outline of {outlined}: the edges show stairs");
 
@@ -110,9 +107,7 @@ public sealed class SceneSmoothingRenderingTests : IClassFixture<WindowFixture>
             }
         });
 
-        int outlined = 0;
-        var corners = SquareCorners(stage);
-        for (int i = 0; i < corners.Length; i++) outlined += (int)Vector2.Distance(corners[i], corners[(i + 1) % corners.Length]);
+        int outlined = OutlineLength(stage);
         int betweenOff = ShadedBetween(off), betweenOn = ShadedBetween(on);
         _output.WriteLine($"off: {betweenOff}, on ({smoothingOn}): {betweenOn} pixels between white and black along an outline of {outlined}");
         Assert.Equal(SceneSmoothing.None, smoothingOff);
@@ -121,6 +116,15 @@ public sealed class SceneSmoothingRenderingTests : IClassFixture<WindowFixture>
         Assert.True(betweenOn > outlined / 3, $"switched on again only {betweenOn} pixels shade along an outline of {outlined}");
         var white = off.MeanAround(stage.ScreenPointOf(SquareCentre).X, stage.ScreenPointOf(SquareCentre).Y, 6);
         Assert.True(FramePixels.Brightness(white) >= 253.5, $"the square's middle should stay white with smoothing off, was {white}");
+    }
+
+    // The square's outline's length in pixels, walked round its corners on screen.
+    private static int OutlineLength(TestStage stage)
+    {
+        var corners = SquareCorners(stage);
+        int length = 0;
+        for (int i = 0; i < corners.Length; i++) length += (int)Vector2.Distance(corners[i], corners[(i + 1) % corners.Length]);
+        return length;
     }
 
     private static int ShadedBetween(FramePixels frame)
